@@ -1,0 +1,71 @@
+using System.Numerics;
+
+namespace Riftball.Engine;
+
+/// <summary>
+/// Something that builds a tree of scene objects: a template loaded from content data, or one
+/// written in code. <see cref="Runtime.Instantiate(ObjectTemplate, Transform?)"/> builds it inside a
+/// build scope, so every component's fields are set before any Awake runs.
+/// </summary>
+public abstract class ObjectTemplate
+{
+    public readonly string name;
+
+    protected ObjectTemplate(string name) { this.name = name; }
+
+    /// <summary>Creates the object tree under <paramref name="parent"/> (or at the scene root) and returns its root.</summary>
+    protected internal abstract GameObject Build(Runtime runtime, Transform? parent);
+
+    public override string ToString() => name;
+}
+
+/// <summary>A template written in code.</summary>
+public sealed class CodeTemplate : ObjectTemplate
+{
+    private readonly Func<Runtime, Transform?, GameObject> _build;
+
+    public CodeTemplate(string name, Func<Runtime, Transform?, GameObject> build) : base(name) { _build = build; }
+
+    protected internal override GameObject Build(Runtime runtime, Transform? parent) => _build(runtime, parent);
+}
+
+/// <summary>Named assets (sprites, clips, fonts, templates) made on first use by registered factories.</summary>
+public sealed class AssetRegistry
+{
+    private readonly Dictionary<(Type, string), object> _made = new();
+    private readonly Dictionary<(Type, string), Func<object>> _factories = new();
+
+    public void Register<T>(string name, Func<T> factory) where T : class =>
+        _factories[(typeof(T), name)] = factory;
+
+    public void Add<T>(string name, T asset) where T : class => _made[(typeof(T), name)] = asset;
+
+    public bool Has<T>(string name) => _made.ContainsKey((typeof(T), name)) || _factories.ContainsKey((typeof(T), name));
+
+    public T? TryGet<T>(string name) where T : class
+    {
+        var key = (typeof(T), name);
+        if (_made.TryGetValue(key, out var made)) return (T)made;
+        if (!_factories.TryGetValue(key, out var factory)) return null;
+        var asset = (T)factory();
+        _made[key] = asset;
+        return asset;
+    }
+
+    public T Get<T>(string name) where T : class =>
+        TryGet<T>(name) ?? throw new KeyNotFoundException($"no {typeof(T).Name} named '{name}'");
+
+    public IEnumerable<string> Names<T>() =>
+        _factories.Keys.Concat(_made.Keys).Where(k => k.Item1 == typeof(T)).Select(k => k.Item2).Distinct().OrderBy(n => n, StringComparer.Ordinal);
+}
+
+/// <summary>Where scenes come from: a builder per scene name.</summary>
+public sealed class SceneRegistry
+{
+    private readonly Dictionary<string, Action<Runtime>> _builders = new(StringComparer.Ordinal);
+
+    public void Register(string sceneName, Action<Runtime> build) => _builders[sceneName] = build;
+    public bool Has(string sceneName) => _builders.ContainsKey(sceneName);
+    public IEnumerable<string> Names => _builders.Keys.OrderBy(n => n, StringComparer.Ordinal);
+    internal Action<Runtime>? Get(string sceneName) => _builders.TryGetValue(sceneName, out var b) ? b : null;
+}

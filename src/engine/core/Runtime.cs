@@ -1,0 +1,521 @@
+using System.Collections;
+using System.Numerics;
+using Riftball.Engine.Audio;
+using Riftball.Engine.Input;
+using Riftball.Engine.Persistence;
+using Riftball.Engine.Physics;
+using Riftball.Engine.Rendering;
+
+namespace Riftball.Engine;
+
+/// <summary>
+/// One running game: its clocks, random source, scenes, components and subsystems. Hosts call
+/// <see cref="Frame"/> once per frame; nothing here is static, so tests can run many runtimes.
+/// </summary>
+public sealed class Runtime
+{
+    public readonly GameTime time = new();
+    public readonly GameRandom random;
+    public readonly Log log;
+    public readonly SettingsStore settings;
+    public readonly DataFolder? dataFolder;
+    public readonly InputState input = new();
+    public readonly SequenceRunner sequences;
+    public readonly PhysicsWorld2D physics;
+    public readonly AudioSystem audio;
+    public readonly RenderSystem render;
+    public readonly AssetRegistry assets = new();
+    public readonly SceneRegistry scenes = new();
+
+    /// <summary>Size of the game view in pixels (the letterboxed area inside the window).</summary>
+    public int screenWidth = 540;
+    public int screenHeight = 960;
+
+    /// <summary>Game-wide values the host learns at start (command-line switches and the like).</summary>
+    public readonly Dictionary<string, string> options = new(StringComparer.Ordinal);
+
+    public Scene activeScene { get; private set; }
+    /// <summary>Holds the objects that survive scene loads.</summary>
+    public readonly Scene persistentScene;
+    public bool quitRequested { get; private set; }
+
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _pendingActivation = new();
+    private readonly List<GameObject> _pendingDestroyObjects = new();
+    private readonly List<Component> _pendingDestroyComponents = new();
+    private readonly List<(double due, GameObject target)> _delayedDestroys = new();
+    private int _buildDepth;
+    private string? _pendingScene;
+    private bool _anyDestroyed;
+
+    public Runtime(Log log, SettingsStore settings, int seed, DataFolder? dataFolder = null)
+    {
+        this.log = log;
+        this.settings = settings;
+        this.dataFolder = dataFolder;
+        random = new GameRandom(seed);
+        sequences = new SequenceRunner(this);
+        physics = new PhysicsWorld2D(this);
+        audio = new AudioSystem(this);
+        render = new RenderSystem(this);
+        activeScene = new Scene(this, "");
+        persistentScene = new Scene(this, "DontDestroyOnLoad");
+    }
+
+    /// <summary>A runtime with an in-memory log and settings, for tests and tools.</summary>
+    public static Runtime CreateForTests(int seed = 1)
+    {
+        var log = new Log(LogLevel.Info, capture: true) { writeToStandardError = false };
+        return new Runtime(log, new SettingsStore(log), seed);
+    }
+
+    /// <summary>
+    /// One frame, in this order (the one place it is written down):
+    ///  1. clocks advance (game time scaled; frozen at time scale 0)
+    ///     (activations, Awake and OnEnable, already ran when objects were created or enabled)
+    ///  2. first frames: Start of every component that has not started yet
+    ///  3. fixed steps, as many as game time allows: components' FixedUpdate, then the physics
+    ///     world step, then trigger and collision callbacks (after the step, never inside it)
+    ///  4. frame updates: Update
+    ///  5. resumed sequences (frame, game-time, real-time and condition waits)
+    ///  6. late work: LateUpdate, audio upkeep
+    ///  7. drawing (desktop host only)
+    ///  8. end-of-frame sequences
+    ///  9. deferred destroys (this frame's and due delayed ones), then a pending scene load,
+    ///     then the stored settings are written if they changed
+    /// </summary>
+    public void Frame(float realDeltaSeconds)
+    {
+        time.Advance(realDeltaSeconds);
+
+        RunPendingStarts();
+
+        time.fixedAccumulator += time.frameDeltaTime;
+        int steps = 0;
+        while (time.fixedAccumulator >= time.fixedDeltaTime - 1e-9)
+        {
+            time.fixedAccumulator -= time.fixedDeltaTime;
+            time.fixedTime += time.fixedDeltaTime;
+            time.inFixedStep = true;
+            ForEachLive(static c => c.FixedUpdate());
+            physics.Step(time.fixedDeltaTime);
+            physics.DispatchEvents();
+            time.inFixedStep = false;
+            // After a long stall do not try to catch up forever: drop the backlog.
+            if (++steps >= 8) { time.fixedAccumulator = 0; break; }
+        }
+
+        ForEachLive(static c => c.Update());
+        sequences.ResumeFrame();
+        ForEachLive(static c => c.LateUpdate());
+        audio.Update();
+
+        render.Draw();
+        sequences.ResumeEndOfFrame();
+
+        ProcessDestroys();
+        ProcessSceneLoad();
+        settings.Flush();
+    }
+
+    private void ForEachLive(Action<Component> call)
+    {
+        // Components added during the loop get their first call next frame, after their Start.
+        int count = _components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (!c.started || c.destroyed || !c.isActiveAndEnabled) continue;
+            try { call(c); }
+            catch (Exception e) { log.Error($"{c}: {e}"); }
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        // Start may create objects whose Start must also run before the first Update.
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.started || c.destroyed) { _pendingStart.RemoveAt(i--); continue; }
+            if (!c.isActiveAndEnabled) continue;
+            c.started = true;
+            _pendingStart.RemoveAt(i--);
+            try { c.Start(); }
+            catch (Exception e) { log.Error($"{c} Start: {e}"); }
+        }
+    }
+
+    // --- objects and components -----------------------------------------------------------
+
+    /// <summary>Creates an empty active object at the root of the active scene, or under a parent.</summary>
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var scene = parent?.gameObject.scene ?? activeScene;
+        var go = new GameObject(this, scene, name);
+        scene.index.AddObject(go);
+        if (parent == null) scene.roots.Add(go);
+        else go.transform.SetParent(parent, worldPositionStays: false);
+        go.RefreshActiveInHierarchy();
+        return go;
+    }
+
+    /// <summary>
+    /// Inside a build scope objects and components are made without waking them; when the
+    /// outermost scope ends, Awake and OnEnable run for all of them in the order they were added.
+    /// </summary>
+    public BuildScope BeginBuild()
+    {
+        _buildDepth++;
+        return new BuildScope(this);
+    }
+
+    internal void EndBuild()
+    {
+        if (--_buildDepth > 0) return;
+        for (int i = 0; i < _pendingActivation.Count; i++)
+        {
+            var c = _pendingActivation[i];
+            if (!c.destroyed && c.gameObject.activeInHierarchy) ActivateComponent(c);
+        }
+        _pendingActivation.Clear();
+    }
+
+    public readonly struct BuildScope : IDisposable
+    {
+        private readonly Runtime _runtime;
+        internal BuildScope(Runtime runtime) { _runtime = runtime; }
+        public void Dispose() => _runtime.EndBuild();
+    }
+
+    public GameObject Instantiate(ObjectTemplate template, Transform? parent = null)
+    {
+        using (BeginBuild()) return template.Build(this, parent);
+    }
+
+    public GameObject Instantiate(ObjectTemplate template, Vector2 position, float rotation = 0f, Transform? parent = null)
+    {
+        using (BeginBuild())
+        {
+            var go = template.Build(this, parent);
+            go.transform.SetPositionAndRotation(position, rotation);
+            return go;
+        }
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        _components.Add(c);
+        if (!c.gameObject.activeInHierarchy) return;
+        if (_buildDepth > 0) _pendingActivation.Add(c);
+        else ActivateComponent(c);
+    }
+
+    internal void OnObjectActivated(GameObject go)
+    {
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (_buildDepth > 0) _pendingActivation.Add(list[i]);
+            else ActivateComponent(list[i]);
+        }
+    }
+
+    internal void OnObjectDeactivated(GameObject go)
+    {
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++) DisableComponent(list[i]);
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (c.enabled && c.gameObject.activeInHierarchy && !c.destroyed)
+        {
+            if (_buildDepth > 0) _pendingActivation.Add(c);
+            else ActivateComponent(c);
+        }
+        else DisableComponent(c);
+    }
+
+    private void ActivateComponent(Component c)
+    {
+        if (c.destroyed) return;
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            try { c.Awake(); }
+            catch (Exception e) { log.Error($"{c} Awake: {e}"); }
+        }
+        if (c.destroyed || !c.gameObject.activeInHierarchy || !c.enabled || c.enabledCalled) return;
+        c.enabledCalled = true;
+        try { c.OnEnable(); }
+        catch (Exception e) { log.Error($"{c} OnEnable: {e}"); }
+        if (!c.started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
+    }
+
+    private void DisableComponent(Component c)
+    {
+        if (!c.enabledCalled) return;
+        c.enabledCalled = false;
+        try { c.OnDisable(); }
+        catch (Exception e) { log.Error($"{c} OnDisable: {e}"); }
+    }
+
+    /// <summary>Destroys the object and its children at the end of this frame.</summary>
+    public void Destroy(GameObject? target)
+    {
+        if (target == null || target.destroyed || target.destroyPending) return;
+        target.destroyPending = true;
+        _pendingDestroyObjects.Add(target);
+    }
+
+    public void Destroy(GameObject? target, float delaySeconds)
+    {
+        if (target == null || target.destroyed) return;
+        if (delaySeconds <= 0) { Destroy(target); return; }
+        _delayedDestroys.Add((time.time + delaySeconds, target));
+    }
+
+    /// <summary>Removes one component at the end of this frame.</summary>
+    public void Destroy(Component? target)
+    {
+        if (target == null || target.destroyed || target.destroyPending) return;
+        target.destroyPending = true;
+        _pendingDestroyComponents.Add(target);
+    }
+
+    /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
+    public void DontDestroyOnLoad(GameObject go)
+    {
+        var root = go.transform.root.gameObject;
+        root.MoveToScene(persistentScene);
+    }
+
+    private void ProcessDestroys()
+    {
+        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (due, target) = _delayedDestroys[i];
+            if (target.destroyed) { _delayedDestroys.RemoveAt(i); continue; }
+            if (time.time >= due) { _delayedDestroys.RemoveAt(i); Destroy(target); }
+        }
+        // Destroying may run OnDestroy, which may destroy more: loop until settled.
+        for (int i = 0; i < _pendingDestroyComponents.Count; i++) DestroyComponentNow(_pendingDestroyComponents[i]);
+        _pendingDestroyComponents.Clear();
+        for (int i = 0; i < _pendingDestroyObjects.Count; i++) DestroyTreeNow(_pendingDestroyObjects[i], detach: true);
+        _pendingDestroyObjects.Clear();
+        if (_anyDestroyed)
+        {
+            _components.RemoveAll(static c => c.destroyed);
+            _anyDestroyed = false;
+        }
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.destroyed) return;
+        DisableComponent(c);
+        if (c.awoken)
+        {
+            try { c.OnDestroy(); }
+            catch (Exception e) { log.Error($"{c} OnDestroy: {e}"); }
+        }
+        c.destroyed = true;
+        c.gameObject.scene.index.RemoveComponent(c);
+        c.gameObject.components.Remove(c);
+        _anyDestroyed = true;
+    }
+
+    private void DestroyTreeNow(GameObject go, bool detach)
+    {
+        if (go.destroyed) return;
+        // Children first, so a parent's OnDestroy still sees a consistent (empty) subtree.
+        var children = go.transform.children;
+        for (int i = children.Count - 1; i >= 0; i--) DestroyTreeNow(children[i].gameObject, detach: false);
+        if (go.activeInHierarchy)
+        {
+            go.ForceInactive();
+            go.deactivationCount++;
+            OnObjectDeactivated(go);
+        }
+        foreach (var c in go.components)
+        {
+            if (c.destroyed) continue;
+            if (c.awoken)
+            {
+                try { c.OnDestroy(); }
+                catch (Exception e) { log.Error($"{c} OnDestroy: {e}"); }
+            }
+            c.destroyed = true;
+        }
+        go.scene.index.RemoveObject(go);
+        if (go.transform.parent == null) go.scene.roots.Remove(go);
+        if (detach) go.transform.DetachFromParentForDestroy();
+        go.destroyed = true;
+        _anyDestroyed = true;
+    }
+
+    // --- scenes -----------------------------------------------------------------------------
+
+    /// <summary>Loads a scene by name at the end of this frame. An unknown name is logged and ignored.</summary>
+    public void LoadScene(string sceneName)
+    {
+        if (!scenes.Has(sceneName))
+        {
+            log.Error($"there is no scene named \"{sceneName}\"");
+            return;
+        }
+        _pendingScene = sceneName;
+    }
+
+    /// <summary>Loads a scene right now (host start-up and tests); inside a frame use <see cref="LoadScene"/>.</summary>
+    public void LoadSceneImmediately(string sceneName)
+    {
+        if (!scenes.Has(sceneName)) throw new ArgumentException($"there is no scene named \"{sceneName}\"", nameof(sceneName));
+        _pendingScene = sceneName;
+        ProcessSceneLoad();
+    }
+
+    public string? pendingSceneLoad => _pendingScene;
+
+    private void ProcessSceneLoad()
+    {
+        if (_pendingScene == null) return;
+        string name = _pendingScene;
+        _pendingScene = null;
+        var old = activeScene;
+        foreach (var root in old.roots.ToArray()) DestroyTreeNow(root, detach: true);
+        old.unloaded = true;
+        _components.RemoveAll(static c => c.destroyed);
+        _pendingStart.RemoveAll(static c => c.destroyed);
+        _anyDestroyed = false;
+        activeScene = new Scene(this, name);
+        using (BeginBuild()) scenes.Get(name)!(this);
+        log.Info($"scene \"{name}\" loaded");
+    }
+
+    // --- finds ------------------------------------------------------------------------------
+
+    /// <summary>The first active object with the tag (active scene first, then the survivors).</summary>
+    public GameObject? FindWithTag(string tag)
+    {
+        var list = activeScene.index.Tagged(tag);
+        if (list.Count > 0) return list[0];
+        list = persistentScene.index.Tagged(tag);
+        return list.Count > 0 ? list[0] : null;
+    }
+
+    /// <summary>Adds every active object with the tag to <paramref name="results"/> (no allocation).</summary>
+    public void FindAllWithTag(string tag, List<GameObject> results)
+    {
+        results.AddRange(activeScene.index.Tagged(tag));
+        results.AddRange(persistentScene.index.Tagged(tag));
+    }
+
+    public List<GameObject> FindGameObjectsWithTag(string tag)
+    {
+        var results = new List<GameObject>();
+        FindAllWithTag(tag, results);
+        return results;
+    }
+
+    public GameObject? FindByName(string name, bool includeInactive = false)
+    {
+        foreach (var scene in Scenes())
+            foreach (var go in scene.index.Named(name))
+                if (!go.destroyed && (includeInactive || go.activeInHierarchy)) return go;
+        return null;
+    }
+
+    /// <summary>The first live component of the type on an active object (interfaces allowed).</summary>
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        var type = typeof(T);
+        var lookup = type.IsInterface ? typeof(Component) : type;
+        foreach (var scene in Scenes())
+            foreach (var c in scene.index.OfType(lookup))
+                if (!c.destroyed && c is T t && (includeInactive || c.gameObject.activeInHierarchy)) return t;
+        return null;
+    }
+
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        var type = typeof(T);
+        var lookup = type.IsInterface ? typeof(Component) : type;
+        foreach (var scene in Scenes())
+            foreach (var c in scene.index.OfType(lookup))
+                if (!c.destroyed && c is T t && (includeInactive || c.gameObject.activeInHierarchy)) results.Add(t);
+    }
+
+    private IEnumerable<Scene> Scenes()
+    {
+        yield return activeScene;
+        yield return persistentScene;
+    }
+
+    /// <summary>Every live component, in the order they were added (engine subsystems walk this).</summary>
+    internal IReadOnlyList<Component> allComponents => _components;
+
+    // --- application ------------------------------------------------------------------------
+
+    public void Quit() => quitRequested = true;
+
+    public void NotifyPause(bool paused)
+    {
+        if (paused) input.ReleaseAll();
+        ForEachActive(c => c.OnApplicationPause(paused));
+        settings.Flush();
+    }
+
+    public void NotifyQuit()
+    {
+        ForEachActive(static c => c.OnApplicationQuit());
+        settings.Flush();
+        audio.Shutdown();
+    }
+
+    private void ForEachActive(Action<Component> call)
+    {
+        foreach (var c in _components.ToArray())
+        {
+            if (!c.isActiveAndEnabled) continue;
+            try { call(c); }
+            catch (Exception e) { log.Error($"{c}: {e}"); }
+        }
+    }
+
+    /// <summary>Runs frames of fixed length until the condition holds or the frame budget is spent (headless tools and tests).</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 10_000, float frameSeconds = 1f / 60f)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Frame(frameSeconds);
+        }
+        return condition();
+    }
+
+    public void RunFrames(int frames, float frameSeconds = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Frame(frameSeconds);
+    }
+
+    /// <summary>Starts a sequence not owned by any game component (tests, tools). It lives on a hidden survivor object.</summary>
+    public Sequence Run(IEnumerator routine)
+    {
+        _runner ??= CreateRunnerObject();
+        return sequences.Start(_runner, routine);
+    }
+
+    private Component? _runner;
+
+    private Component CreateRunnerObject()
+    {
+        var go = CreateObject("[runner]");
+        DontDestroyOnLoad(go);
+        return go.AddComponent<RunnerComponent>();
+    }
+
+    private sealed class RunnerComponent : Component { }
+}

@@ -1,0 +1,27 @@
+namespace Riftball.Engine.Hosting;
+
+/// <summary>
+/// Runs the frame loop with no window: a fixed frame time of 1/60 s, as fast as the machine goes.
+/// Tests and soak runs use it; a seed and the same inputs give the same run.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public float frameSeconds = 1f / 60f;
+    /// <summary>Called before every frame, after the input's per-frame reset (the autoplayer steers here).</summary>
+    public Action<Runtime>? beforeFrame;
+
+    /// <summary>Runs until the game quits or <paramref name="maxFrames"/> have run (0 = no limit). Returns the frames run.</summary>
+    public long Run(Runtime runtime, long maxFrames)
+    {
+        long frames = 0;
+        while (!runtime.quitRequested && (maxFrames <= 0 || frames < maxFrames))
+        {
+            runtime.input.BeginFrame();
+            beforeFrame?.Invoke(runtime);
+            runtime.Frame(frameSeconds);
+            frames++;
+        }
+        runtime.NotifyQuit();
+        return frames;
+    }
+}
