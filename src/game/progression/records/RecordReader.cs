@@ -78,7 +78,7 @@ public static class RecordReader
         object? value = Member(record, member);
         List<int> levels = value switch
         {
-            SZArrayRecord<int> array => new List<int>(array.GetArray()),
+            SZArrayRecord<int> array => new List<int>(Elements(array)),
             ClassRecord list => UnwrapList(list),
             _ => throw new DamagedRecordException($"member '{member}' holds {Describe(value)}, not a list of 32-bit integers"),
         };
@@ -100,9 +100,13 @@ public static class RecordReader
         int size = Int32Member(list, "_size");
         if (size < 0 || size > array.Length)
             throw new DamagedRecordException($"the level list claims {size} items but holds an array of {array.Length}");
-        int[] all = array.GetArray();
-        return new List<int>(all.AsSpan(0, size).ToArray());
+        var levels = new List<int>(size);
+        levels.AddRange(Elements(array).AsSpan(0, size));
+        return levels;
     }
+
+    // The decoder's array type is annotated for reference elements; for int there are no nulls.
+    private static int[] Elements(SZArrayRecord<int> array) => (int[])array.GetArray()!;
 
     private static void ExpectClass(ClassRecord record, string expected)
     {
