@@ -46,6 +46,8 @@ public sealed class Sequence
     internal double until;
     internal Func<bool>? condition;
     internal Sequence? nested;
+    /// <summary>The sequence waiting for this one, resumed in the same pass when this one ends.</summary>
+    internal Sequence? waiter;
     internal long resumableFrame;
 
     public bool finished { get; internal set; }
@@ -137,7 +139,13 @@ public sealed class SequenceRunner
         object? yielded;
         try
         {
-            if (!seq.routine.MoveNext()) { seq.finished = true; return; }
+            if (!seq.routine.MoveNext())
+            {
+                seq.finished = true;
+                var waiter = seq.waiter;
+                if (waiter != null && !waiter.finished && waiter.nested == seq && !waiter.OwnerGone) Step(waiter);
+                return;
+            }
             yielded = seq.routine.Current;
         }
         catch (Exception e)
@@ -173,10 +181,15 @@ public sealed class SequenceRunner
             case Sequence other:
                 seq.wait = Sequence.Wait.Nested;
                 seq.nested = other;
+                other.waiter = seq;
+                if (other.finished) seq.resumableFrame = t.frameCount;
                 break;
             case IEnumerator inner:
                 seq.wait = Sequence.Wait.Nested;
-                seq.nested = Start(seq.owner, inner);
+                var child = new Sequence(seq.owner, inner) { waiter = seq };
+                seq.nested = child;
+                _running.Add(child);
+                Step(child);
                 break;
             default:
                 seq.wait = Sequence.Wait.NextFrame;
