@@ -1,0 +1,78 @@
+using System.Globalization;
+
+namespace Riftball;
+
+/// <summary>The game's command-line switches.</summary>
+public sealed class CommandLine
+{
+    public string? dataDir;
+    public bool headless;
+    public string? scene;
+    public long frames;
+    public int? seed;
+    public bool autoplay;
+    public string? screenshot;
+    public bool printSaves;
+    public bool help;
+
+    public const string Usage = """
+        Usage: riftball [options]
+          --data-dir DIR     keep settings, records and logs in DIR (default: the user's data folder)
+          --headless         run without a window, at a fixed 1/60 s per frame, as fast as possible
+          --scene NAME       start in the scene NAME instead of the main menu
+          --frames N         stop after N frames
+          --seed N           seed of the random source (default: from the clock)
+          --autoplay         let the built-in player steer the ball
+          --screenshot FILE  write a PNG of the last drawn frame to FILE when the game stops
+          --print-saves      print every record file and stored setting in the data folder, then exit
+          --help             show this text
+        """;
+
+    /// <summary>Parses the switches; on a mistake returns null and a one-line message.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var cl = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--help": case "-h": cl.help = true; break;
+                case "--headless": cl.headless = true; break;
+                case "--autoplay": cl.autoplay = true; break;
+                case "--print-saves": cl.printSaves = true; break;
+                case "--data-dir":
+                    cl.dataDir = Value();
+                    if (string.IsNullOrWhiteSpace(cl.dataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--scene":
+                    cl.scene = Value();
+                    if (string.IsNullOrWhiteSpace(cl.scene)) { error = "--scene needs a scene name"; return null; }
+                    break;
+                case "--screenshot":
+                    cl.screenshot = Value();
+                    if (string.IsNullOrWhiteSpace(cl.screenshot)) { error = "--screenshot needs a file name"; return null; }
+                    break;
+                case "--frames":
+                    if (!long.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out cl.frames) || cl.frames <= 0)
+                    { error = "--frames needs a positive whole number"; return null; }
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    { error = "--seed needs a whole number"; return null; }
+                    cl.seed = seed;
+                    break;
+                default:
+                    error = $"unknown option '{a}' (try --help)";
+                    return null;
+            }
+        }
+        return cl;
+    }
+}
