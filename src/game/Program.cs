@@ -1,10 +1,45 @@
+using Riftball.Engine;
+using Riftball.Engine.Persistence;
+using Riftball.Progression.Records;
+
 namespace Riftball;
 
 public static class Program
 {
+    public const string AppName = "Riftball";
+
     public static int Main(string[] args)
     {
-        _ = args;
-        return 0;
+        var cl = CommandLine.Parse(args, out string? error);
+        if (cl == null)
+        {
+            Console.Error.WriteLine($"riftball: {error}");
+            return 2;
+        }
+        if (cl.help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        DataFolder folder;
+        try { folder = new DataFolder(cl.dataDir ?? DataFolder.DefaultPath(AppName)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"riftball: cannot use the data folder: {e.Message}");
+            return 2;
+        }
+
+        using var log = new Log(LogLevel.Info);
+        try { log.OpenFile(folder.File("riftball.log")); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"no log file in {folder.path}: {e.Message}");
+        }
+        var settings = new SettingsStore(folder.File("settings.json"), log);
+
+        if (cl.printSaves) return SavePrinter.Print(folder, settings, Console.Out, log);
+
+        return GameLauncher.Run(cl, folder, log, settings);
     }
 }
