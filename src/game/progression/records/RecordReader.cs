@@ -106,7 +106,17 @@ public static class RecordReader
     }
 
     // The decoder's array type is annotated for reference elements; for int there are no nulls.
-    private static int[] Elements(SZArrayRecord<int> array) => (int[])array.GetArray()!;
+    private static int[] Elements(SZArrayRecord<int> array)
+    {
+        try
+        {
+            return (int[])array.GetArray()!;
+        }
+        catch (Exception e) when (IsDecoderFailure(e))
+        {
+            throw new DamagedRecordException($"the level array cannot be read ({e.Message})", e);
+        }
+    }
 
     private static void ExpectClass(ClassRecord record, string expected)
     {
@@ -119,7 +129,15 @@ public static class RecordReader
     {
         if (!record.HasMember(name))
             throw new DamagedRecordException($"member '{name}' is missing from {record.TypeName.FullName}");
-        return record.GetRawValue(name);
+        try
+        {
+            // References between records are resolved here, so a dangling one surfaces here too.
+            return record.GetRawValue(name);
+        }
+        catch (Exception e) when (IsDecoderFailure(e))
+        {
+            throw new DamagedRecordException($"member '{name}' cannot be read ({e.Message})", e);
+        }
     }
 
     private static int Int32Member(ClassRecord record, string name)
@@ -145,7 +163,7 @@ public static class RecordReader
     /// What the decoder throws for a malformed stream. I/O errors are left out on purpose: the
     /// streams are read from memory, and a failing disk is not a damaged file.
     /// </summary>
-    private static bool IsDecoderFailure(Exception e) =>
+    internal static bool IsDecoderFailure(Exception e) =>
         e is SerializationException or EndOfStreamException or NotSupportedException or DecoderFallbackException
             or FormatException or OverflowException or InvalidOperationException or KeyNotFoundException
             or ArgumentException;

@@ -100,8 +100,20 @@ public static class SavePrinter
             return;
         }
 
+        // Members of classes the game does not know are only decoded while printing, so the
+        // listing is built aside and replaced by a damage line if that fails half way.
+        var listing = new StringWriter();
+        try
+        {
+            PrintMembers(root, listing, "  ", 0);
+        }
+        catch (Exception e) when (RecordReader.IsDecoderFailure(e))
+        {
+            output.WriteLine($"{name}: damaged ({root.TypeName.FullName} cannot be read: {e.Message}), {bytes.Length} bytes");
+            return;
+        }
         output.WriteLine($"{name}: {root.TypeName.FullName}, {bytes.Length} bytes");
-        PrintMembers(root, output, "  ", 0);
+        output.Write(listing.ToString());
     }
 
     /// <summary>
@@ -110,11 +122,20 @@ public static class SavePrinter
     /// </summary>
     private static void CheckKnownRecord(string name, ClassRecord root)
     {
-        string className = RecordReader.SimpleClassName(root);
-        if (name == RecordFileNames.Score || className == nameof(PlayerDataScore)) RecordReader.ToScore(root);
-        else if (name == RecordFileNames.Diamonds || className == nameof(PlayerDataDiamonds)) RecordReader.ToDiamonds(root);
-        else if (name == RecordFileNames.Ability || className == nameof(AbilityData)) RecordReader.ToAbility(root);
-        else if (className == nameof(GameModeSaveFile)) RecordReader.ToLevels(root);
+        string expected = name switch
+        {
+            RecordFileNames.Score => nameof(PlayerDataScore),
+            RecordFileNames.Diamonds => nameof(PlayerDataDiamonds),
+            RecordFileNames.Ability => nameof(AbilityData),
+            _ => RecordReader.SimpleClassName(root),
+        };
+        switch (expected)
+        {
+            case nameof(PlayerDataScore): RecordReader.ToScore(root); break;
+            case nameof(PlayerDataDiamonds): RecordReader.ToDiamonds(root); break;
+            case nameof(AbilityData): RecordReader.ToAbility(root); break;
+            case nameof(GameModeSaveFile): RecordReader.ToLevels(root); break;
+        }
     }
 
     private static void PrintMembers(ClassRecord record, TextWriter output, string indent, int depth)
