@@ -1,0 +1,66 @@
+namespace Riftball.Engine.Content;
+
+/// <summary>
+/// An object template read from a content file. The file is parsed and its values converted once;
+/// every instance is then built from the compiled tree, with all fields set before any Awake and
+/// references between its objects resolved after the whole tree exists.
+/// </summary>
+public sealed class DataTemplate : ObjectTemplate
+{
+    /// <summary>The file it was read from, as named in messages.</summary>
+    public readonly string file;
+    internal readonly NodeGraph graph;
+
+    internal DataTemplate(string name, string file, NodeGraph graph) : base(name)
+    {
+        this.file = file;
+        this.graph = graph;
+    }
+
+    /// <summary>Number of objects an instance has, not counting those inside nested template instances.</summary>
+    public int objectCount => graph.nodes.Length;
+
+    protected internal override GameObject Build(Runtime runtime, Transform? parent) => BuildTree(runtime, parent, 0);
+
+    internal GameObject BuildTree(Runtime runtime, Transform? parent, int depth)
+    {
+        // Runtime.Instantiate already opens a build scope; one more keeps direct builds safe as well.
+        using (runtime.BeginBuild()) return graph.Build(runtime, parent, depth)[0];
+    }
+}
+
+/// <summary>A scene read from a content file: its root objects and its scene-level settings.</summary>
+public sealed class SceneData
+{
+    public readonly string name;
+    public readonly string file;
+    internal readonly NodeGraph graph;
+    internal readonly (SceneSetting setting, ValuePlan value)[] settings;
+
+    internal SceneData(string name, string file, NodeGraph graph, (SceneSetting, ValuePlan)[] settings)
+    {
+        this.name = name;
+        this.file = file;
+        this.graph = graph;
+        this.settings = settings;
+    }
+
+    public int rootCount => graph.roots.Length;
+
+    /// <summary>Applies the scene's settings, then builds its objects into the active scene.</summary>
+    public void Build(Runtime runtime)
+    {
+        if (settings.Length > 0)
+        {
+            var context = new BuildContext(runtime, 0);
+            foreach (var (setting, value) in settings) setting.apply(runtime, value.Produce(context));
+        }
+        using (runtime.BeginBuild()) graph.Build(runtime, null, 0);
+    }
+
+    /// <summary>Makes the scene loadable by name (<see cref="Runtime.LoadScene"/>).</summary>
+    public void Register(SceneRegistry scenes) => scenes.Register(name, Build);
+}
+
+/// <summary>A scene-level setting the game understands (for example a gravity or a background colour).</summary>
+internal sealed record SceneSetting(string key, Type valueType, Action<Runtime, object?> apply);
