@@ -1,21 +1,559 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using FixedPoints = nkast.Aether.Physics2D.Common.FixedArray2<nkast.Aether.Physics2D.Common.Vector2>;
+
 namespace Riftball.Engine.Physics;
 
-/// <summary>The 2D physics world of a runtime (Aether.Physics2D underneath).</summary>
+/// <summary>
+/// The 2D physics world of a runtime (Aether.Physics2D underneath). Bodies and colliders register
+/// themselves when their components are enabled. Contact callbacks of the library only record what
+/// happened; components hear of collisions and triggers in <see cref="DispatchEvents"/>, after the
+/// step, when the world may be changed freely.
+/// </summary>
 public sealed partial class PhysicsWorld2D
 {
-    private readonly Runtime _runtime;
+    private const float Deg2Rad = MathF.PI / 180f;
+    private const float Rad2Deg = 180f / MathF.PI;
 
-    internal PhysicsWorld2D(Runtime runtime) { _runtime = runtime; }
+    private readonly Runtime _runtime;
+    private readonly World _world;
+    public readonly Physics2DSettings settings;
+
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly Dictionary<GameObject, PhysicsBody> _bodyOf = new();
+    private readonly Dictionary<(Collider2D, Collider2D), PairState> _pairs = new();
+    private readonly List<(Collider2D, Collider2D)> _pairScratch = new();
+    private readonly List<PendingEvent> _events = new();
+    private readonly List<Shape> _shapeScratch = new();
+    private readonly List<Component> _receivers = new();
+    private readonly Collision2D _collision = new();
+    private int _nextColliderId;
+    private bool _dispatching;
+
+    /// <summary>Orders the colliders under a pointer press; the highest value gets the press. Unset: the most recently enabled collider wins.</summary>
+    public Func<Collider2D, float>? pointerOrder;
+
+    internal PhysicsWorld2D(Runtime runtime)
+    {
+        _runtime = runtime;
+        _world = new World(new AVector2(0f, -9.81f));
+        _world.ContactManager.BeginContact = OnBeginContact;
+        _world.ContactManager.EndContact = OnEndContact;
+        settings = new Physics2DSettings(this);
+        InitQueries();
+    }
+
+    public Vector2 gravity
+    {
+        get => new(_world.Gravity.X, _world.Gravity.Y);
+        set => _world.Gravity = new AVector2(value.X, value.Y);
+    }
+
+    /// <summary>Bodies in the world (moving and static), for diagnostics.</summary>
+    public int bodyCount => _bodies.Count;
+
+    /// <summary>The physics library's world, for benchmarks and diagnostics; change it only through the components.</summary>
+    internal World aetherWorld => _world;
+
+    // --- the step ---------------------------------------------------------------------------
 
     /// <summary>Moves bodies whose transforms were set by code, then steps the world by dt.</summary>
-    internal void Step(float dt) { _ = dt; }
+    internal void Step(float dt)
+    {
+        if (dt <= 0) return;
+        SyncTransforms();
+        var g = _world.Gravity;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rec = _bodies[i];
+            var rb = rec.rigidbody;
+            if (rb == null || !rec.body.Enabled || rec.body.BodyType == BodyType.Static) continue;
+            var body = rec.body;
+            if (rec.body.BodyType == BodyType.Dynamic && rb.gravityScale != 1f && rb.gravityScale != 0f && body.Awake)
+                body.ApplyForce(new AVector2(g.X * rb.gravityScale * body.Mass, g.Y * rb.gravityScale * body.Mass));
+            if (rb.movePositionTarget is { } target)
+            {
+                rb.movePositionTarget = null;
+                if (!rec.restoreVelocity) { rec.velocityBeforeMove = body.LinearVelocity; rec.angularVelocityBeforeMove = body.AngularVelocity; }
+                rec.restoreVelocity = true;
+                body.LinearVelocity = new AVector2((target.X - body.Position.X) / dt, (target.Y - body.Position.Y) / dt);
+                body.Awake = true;
+            }
+            if (rb.moveRotationTarget is { } degrees)
+            {
+                rb.moveRotationTarget = null;
+                if (!rec.restoreVelocity) { rec.velocityBeforeMove = body.LinearVelocity; rec.angularVelocityBeforeMove = body.AngularVelocity; }
+                rec.restoreVelocity = true;
+                body.AngularVelocity = (degrees * Deg2Rad - body.Rotation) / dt;
+                body.Awake = true;
+            }
+        }
 
-    /// <summary>Delivers the trigger and collision events gathered during the last step.</summary>
-    internal void DispatchEvents() { }
+        _world.Step(dt);
 
-    internal void OnLayerChanged(GameObject go) { _ = go; _ = _runtime; }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rec = _bodies[i];
+            if (rec.rigidbody == null) continue;
+            var body = rec.body;
+            if (rec.restoreVelocity)
+            {
+                rec.restoreVelocity = false;
+                body.LinearVelocity = rec.velocityBeforeMove;
+                body.AngularVelocity = rec.angularVelocityBeforeMove;
+            }
+            if (!body.Enabled || body.BodyType == BodyType.Static) continue;
+            var p = new Vector2(body.Position.X, body.Position.Y);
+            float r = body.Rotation * Rad2Deg;
+            if (p == rec.lastPosition && r == rec.lastRotation) continue;
+            var t = rec.owner.transform;
+            t.SetPositionAndRotation(p, r);
+            rec.lastPosition = p;
+            rec.lastRotation = r;
+            rec.syncedVersion = t.version;
+            var cols = rec.colliders;
+            for (int k = 0; k < cols.Count; k++) cols[k].syncedVersion = cols[k].transform.version;
+        }
+    }
+
+    /// <summary>
+    /// Brings the world up to date with the scene: bodies whose transforms code moved are
+    /// teleported, colliders whose scale or fields changed are rebuilt, rigidbody fields applied.
+    /// Runs before every step and query.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rec = _bodies[i];
+            var t = rec.owner.transform;
+            if (t.version != rec.syncedVersion) Teleport(rec);
+            var cols = rec.colliders;
+            for (int k = 0; k < cols.Count; k++)
+            {
+                var c = cols[k];
+                if (c.transform.version != c.syncedVersion || c.ParametersChanged()) RefreshCollider(c);
+            }
+            if (rec.rigidbody != null) ApplyBodySettings(rec);
+        }
+    }
+
+    private void Teleport(PhysicsBody rec)
+    {
+        var t = rec.owner.transform;
+        var p = t.position;
+        float r = t.rotation;
+        rec.body.SetTransform(new AVector2(p.X, p.Y), r * Deg2Rad);
+        rec.syncedVersion = t.version;
+        rec.lastPosition = p;
+        rec.lastRotation = r;
+        if (rec.body.BodyType != BodyType.Static) rec.body.Awake = true;
+        else
+        {
+            // A platform moved by code must not leave sleeping bodies hanging in the air.
+            for (var edge = rec.body.ContactList; edge != null; edge = edge.Next) edge.Other.Awake = true;
+        }
+    }
+
+    private void RefreshCollider(Collider2D c)
+    {
+        if (c.ParametersChanged()) { BuildFixtures(c); return; }
+        var m = ShapeMatrix(c, c.body!);
+        if (!NearlyEqual(m, c.shapeMatrix)) BuildFixtures(c);
+        else c.syncedVersion = c.transform.version;
+    }
+
+    private static bool NearlyEqual(in Matrix3x2 a, in Matrix3x2 b)
+    {
+        const float e = 1e-4f;
+        return MathF.Abs(a.M11 - b.M11) < e && MathF.Abs(a.M12 - b.M12) < e && MathF.Abs(a.M21 - b.M21) < e
+            && MathF.Abs(a.M22 - b.M22) < e && MathF.Abs(a.M31 - b.M31) < e && MathF.Abs(a.M32 - b.M32) < e;
+    }
+
+    /// <summary>Maps the collider's local space into its body's frame (the body owner's position and rotation, no scale).</summary>
+    private static Matrix3x2 ShapeMatrix(Collider2D c, PhysicsBody rec)
+    {
+        var ot = rec.owner.transform;
+        var pose = Matrix3x2.CreateRotation(ot.rotation * Deg2Rad) * Matrix3x2.CreateTranslation(ot.position);
+        Matrix3x2.Invert(pose, out var inv);
+        return c.transform.localToWorldMatrix * inv;
+    }
+
+    private void ApplyBodySettings(PhysicsBody rec)
+    {
+        var rb = rec.rigidbody!;
+        var body = rec.body;
+        if (rb.bodyType != rec.appliedType)
+        {
+            rec.appliedType = rb.bodyType;
+            body.BodyType = rb.bodyType switch
+            {
+                RigidbodyType2D.Kinematic => BodyType.Kinematic,
+                RigidbodyType2D.Static => BodyType.Static,
+                _ => BodyType.Dynamic,
+            };
+            rec.massDirty = true;
+        }
+        if (rb.simulated != rec.appliedSimulated)
+        {
+            rec.appliedSimulated = rb.simulated;
+            body.Enabled = rb.simulated;
+        }
+        if (rb.linearDrag != rec.appliedLinearDrag) { rec.appliedLinearDrag = rb.linearDrag; body.LinearDamping = MathF.Max(0, rb.linearDrag); }
+        if (rb.angularDrag != rec.appliedAngularDrag) { rec.appliedAngularDrag = rb.angularDrag; body.AngularDamping = MathF.Max(0, rb.angularDrag); }
+        if (rb.freezeRotation != rec.appliedFreeze)
+        {
+            rec.appliedFreeze = rb.freezeRotation;
+            body.FixedRotation = rb.freezeRotation;
+            rec.massDirty = true;
+        }
+        if (rb.continuousCollision != rec.appliedContinuous) { rec.appliedContinuous = rb.continuousCollision; body.IsBullet = rb.continuousCollision; }
+        if (rb.gravityScale != rec.appliedGravityScale)
+        {
+            rec.appliedGravityScale = rb.gravityScale;
+            // The library has no per-body scale: other scales are applied as a force each step.
+            body.IgnoreGravity = rb.gravityScale != 1f;
+        }
+        if (rb.mass != rec.appliedMass) { rec.appliedMass = rb.mass; rec.massDirty = true; }
+        if (rec.massDirty)
+        {
+            rec.massDirty = false;
+            if (body.BodyType == BodyType.Dynamic)
+            {
+                float m = rb.mass > 0 ? rb.mass : 1e-4f;
+                float m0 = body.Mass;
+                float i0 = body.Inertia;
+                body.Mass = m;
+                if (!body.FixedRotation && m0 > 0 && i0 > 0) body.Inertia = i0 * (m / m0);
+            }
+        }
+    }
+
+    // --- registration -----------------------------------------------------------------------
+
+    internal void AddCollider(Collider2D c)
+    {
+        if (c.body != null) return;
+        if (c.id == 0) c.id = ++_nextColliderId;
+        var rb = FindRigidbody(c.transform);
+        var owner = rb?.gameObject ?? c.gameObject;
+        var rec = GetOrCreateBody(owner, rb);
+        rec.colliders.Add(c);
+        c.body = rec;
+        BuildFixtures(c);
+        if (rec.rigidbody != null) ApplyBodySettings(rec);
+    }
+
+    internal void RemoveCollider(Collider2D c)
+    {
+        var rec = c.body;
+        if (rec == null) return;
+        DestroyFixtures(c);
+        rec.colliders.Remove(c);
+        c.body = null;
+        ExitPairsOf(c);
+        if (rec.rigidbody == null && rec.colliders.Count == 0) DestroyBody(rec);
+        else if (rec.rigidbody != null) ApplyBodySettings(rec);
+    }
+
+    internal void AddRigidbody(Rigidbody2D rb)
+    {
+        if (rb.record != null) return;
+        // Colliders below the new body leave their current bodies and join this one.
+        var below = rb.gameObject.GetComponentsInChildren<Collider2D>();
+        foreach (var c in below) RemoveCollider(c);
+        var rec = GetOrCreateBody(rb.gameObject, rb);
+        rb.record = rec;
+        ApplyBodySettings(rec);
+        rec.body.LinearVelocity = new AVector2(rb.storedVelocity.X, rb.storedVelocity.Y);
+        rec.body.AngularVelocity = rb.storedAngularVelocity * Deg2Rad;
+        foreach (var c in below) if (c.isActiveAndEnabled) AddCollider(c);
+    }
+
+    internal void RemoveRigidbody(Rigidbody2D rb)
+    {
+        var rec = rb.record;
+        if (rec == null) return;
+        rb.StoreVelocities(new Vector2(rec.body.LinearVelocity.X, rec.body.LinearVelocity.Y), rec.body.AngularVelocity * Rad2Deg);
+        var cols = rec.colliders.ToArray();
+        foreach (var c in cols) RemoveCollider(c);
+        DestroyBody(rec);
+        rb.record = null;
+        // Colliders that stay on become static (or join a body further up).
+        foreach (var c in cols) if (c.isActiveAndEnabled) AddCollider(c);
+    }
+
+    private static Rigidbody2D? FindRigidbody(Transform start)
+    {
+        for (var t = start; t != null; t = t.parent)
+        {
+            var list = t.gameObject.GetAllComponents();
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is Rigidbody2D rb && rb.record != null && !rb.destroyed) return rb;
+        }
+        return null;
+    }
+
+    private PhysicsBody GetOrCreateBody(GameObject owner, Rigidbody2D? rb)
+    {
+        if (_bodyOf.TryGetValue(owner, out var existing))
+        {
+            if (existing.rigidbody == rb) return existing;
+            // A static body of bare colliders gives way to a rigidbody on the same object.
+            foreach (var c in existing.colliders.ToArray()) RemoveCollider(c);
+            if (_bodyOf.TryGetValue(owner, out existing)) DestroyBody(existing);
+        }
+        var t = owner.transform;
+        var p = t.position;
+        float r = t.rotation;
+        var body = _world.CreateBody(new AVector2(p.X, p.Y), r * Deg2Rad, rb == null ? BodyType.Static : BodyType.Dynamic);
+        var rec = new PhysicsBody(owner, rb, body)
+        {
+            syncedVersion = t.version,
+            lastPosition = p,
+            lastRotation = r,
+            appliedType = RigidbodyType2D.Dynamic,
+        };
+        body.Tag = rec;
+        _bodies.Add(rec);
+        _bodyOf[owner] = rec;
+        return rec;
+    }
+
+    private void DestroyBody(PhysicsBody rec)
+    {
+        _world.Remove(rec.body);
+        _bodies.Remove(rec);
+        _bodyOf.Remove(rec.owner);
+    }
+
+    private void BuildFixtures(Collider2D c)
+    {
+        var rec = c.body!;
+        DestroyFixtures(c);
+        var m = ShapeMatrix(c, rec);
+        c.shapeMatrix = m;
+        c.SnapshotParameters();
+        c.syncedVersion = c.transform.version;
+        _shapeScratch.Clear();
+        try { c.BuildShapes(m, _shapeScratch); }
+        catch (Exception e) { _runtime.log.Error($"{c}: its shape cannot be built: {e.Message}"); }
+        int layer = c.gameObject.layer;
+        foreach (var shape in _shapeScratch)
+        {
+            var f = rec.body.CreateFixture(shape);
+            f.Tag = c;
+            f.IsSensor = c.isTrigger;
+            f.Friction = c.friction;
+            f.Restitution = c.bounciness;
+            ApplyFilter(f, layer);
+            c.fixtures.Add(f);
+        }
+        _shapeScratch.Clear();
+        rec.massDirty = true;
+    }
+
+    private static void DestroyFixtures(Collider2D c)
+    {
+        var rec = c.body;
+        if (rec == null) return;
+        foreach (var f in c.fixtures) rec.body.Remove(f);
+        c.fixtures.Clear();
+        rec.massDirty = true;
+    }
+
+    private void ApplyFilter(Fixture f, int layer)
+    {
+        f.CollisionCategories = (Category)unchecked((int)(1u << layer));
+        f.CollidesWith = (Category)unchecked((int)settings.CollidesWith(layer));
+    }
+
+    internal void OnLayerChanged(GameObject go)
+    {
+        var list = go.GetAllComponents();
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Collider2D c)
+                foreach (var f in c.fixtures) ApplyFilter(f, go.layer);
+    }
+
+    internal void OnCollisionMatrixChanged()
+    {
+        foreach (var rec in _bodies)
+            foreach (var c in rec.colliders)
+                foreach (var f in c.fixtures) ApplyFilter(f, c.gameObject.layer);
+    }
+
+    // --- contacts and events ----------------------------------------------------------------
+
+    private enum EventKind : byte { CollisionEnter, TriggerEnter, TriggerExit }
+
+    private struct PairState
+    {
+        public int count;
+        public bool trigger;
+    }
+
+    private struct PendingEvent
+    {
+        public EventKind kind;
+        public Collider2D a, b;
+        public int pointCount;
+        public Vector2 p0, p1, normal, velocityA, velocityB;
+    }
+
+    private static (Collider2D, Collider2D) PairKey(Collider2D a, Collider2D b) => a.id < b.id ? (a, b) : (b, a);
+
+    // Runs inside the library's step: record only, never touch the world here.
+    private bool OnBeginContact(Contact contact)
+    {
+        var fa = contact.FixtureA;
+        var fb = contact.FixtureB;
+        if (fa.Tag is not Collider2D ca || fb.Tag is not Collider2D cb) return true;
+        bool trigger = fa.IsSensor || fb.IsSensor;
+        ref var state = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, PairKey(ca, cb), out _);
+        state.count++;
+        if (state.count > 1) return true;
+        state.trigger = trigger;
+        var e = new PendingEvent { kind = trigger ? EventKind.TriggerEnter : EventKind.CollisionEnter, a = ca, b = cb };
+        if (!trigger)
+        {
+            contact.GetWorldManifold(out AVector2 n, out FixedPoints points);
+            e.pointCount = contact.Manifold.PointCount;
+            e.normal = new Vector2(n.X, n.Y);
+            e.p0 = new Vector2(points[0].X, points[0].Y);
+            e.p1 = new Vector2(points[1].X, points[1].Y);
+            var at = e.pointCount > 0 ? points[0] : fa.Body.WorldCenter;
+            var va = fa.Body.GetLinearVelocityFromWorldPoint(ref at);
+            var vb = fb.Body.GetLinearVelocityFromWorldPoint(ref at);
+            e.velocityA = new Vector2(va.X, va.Y);
+            e.velocityB = new Vector2(vb.X, vb.Y);
+        }
+        _events.Add(e);
+        return true;
+    }
+
+    private void OnEndContact(Contact contact)
+    {
+        if (contact.FixtureA?.Tag is not Collider2D ca || contact.FixtureB?.Tag is not Collider2D cb) return;
+        var key = PairKey(ca, cb);
+        ref var state = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, key);
+        if (Unsafe.IsNullRef(ref state)) return;
+        if (--state.count > 0) return;
+        bool trigger = state.trigger;
+        _pairs.Remove(key);
+        if (trigger) _events.Add(new PendingEvent { kind = EventKind.TriggerExit, a = ca, b = cb });
+    }
+
+    /// <summary>A collider that goes away leaves every area it was in (the library may not have said so yet).</summary>
+    private void ExitPairsOf(Collider2D c)
+    {
+        _pairScratch.Clear();
+        foreach (var kv in _pairs)
+            if (kv.Key.Item1 == c || kv.Key.Item2 == c) _pairScratch.Add(kv.Key);
+        foreach (var key in _pairScratch)
+        {
+            bool trigger = _pairs[key].trigger;
+            _pairs.Remove(key);
+            if (trigger) _events.Add(new PendingEvent { kind = EventKind.TriggerExit, a = key.Item1, b = key.Item2 });
+        }
+        _pairScratch.Clear();
+    }
+
+    /// <summary>Delivers the trigger and collision events gathered since the last dispatch (the step's and any removals').</summary>
+    internal void DispatchEvents()
+    {
+        if (_dispatching) return;
+        _dispatching = true;
+        try
+        {
+            // Callbacks may disable colliders, which adds exits: those are delivered in this pass too.
+            for (int i = 0; i < _events.Count && i < 100_000; i++)
+            {
+                var e = _events[i];
+                switch (e.kind)
+                {
+                    case EventKind.CollisionEnter:
+                        _collision.Set(e.a, e.b, e.velocityB - e.velocityA, e.pointCount, e.p0, e.p1, -e.normal);
+                        Deliver(e.a, EventKind.CollisionEnter, e.b);
+                        _collision.Set(e.b, e.a, e.velocityA - e.velocityB, e.pointCount, e.p0, e.p1, e.normal);
+                        Deliver(e.b, EventKind.CollisionEnter, e.a);
+                        break;
+                    default:
+                        Deliver(e.a, e.kind, e.b);
+                        Deliver(e.b, e.kind, e.a);
+                        break;
+                }
+            }
+        }
+        finally
+        {
+            _events.Clear();
+            _dispatching = false;
+        }
+    }
+
+    private void Deliver(Collider2D self, EventKind kind, Collider2D other)
+    {
+        _receivers.Clear();
+        var go = self.gameObject;
+        if (!go.destroyed && go.activeInHierarchy) _receivers.AddRange(go.GetAllComponents());
+        var rbGo = self.attachedRigidbody?.gameObject;
+        if (rbGo != null && rbGo != go && !rbGo.destroyed && rbGo.activeInHierarchy) _receivers.AddRange(rbGo.GetAllComponents());
+        for (int i = 0; i < _receivers.Count; i++)
+        {
+            var c = _receivers[i];
+            if (c.destroyed) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case EventKind.CollisionEnter: c.OnCollisionEnter2D(_collision); break;
+                    case EventKind.TriggerEnter: c.OnTriggerEnter2D(other); break;
+                    case EventKind.TriggerExit: c.OnTriggerExit2D(other); break;
+                }
+            }
+            catch (Exception ex) { _runtime.log.Error($"{c} {kind}: {ex}"); }
+        }
+        _receivers.Clear();
+    }
+
+    // --- pointer ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// A pointer press at a world point: OnPointerDown runs on the enabled components of the
+    /// topmost object whose collider (trigger or solid) contains the point. Returns that object.
+    /// </summary>
+    public GameObject? DispatchPointerDown(Vector2 worldPoint, int layerMask = LayerMask.Everything)
+    {
+        _pointerHits.Clear();
+        OverlapPointAll(worldPoint, _pointerHits, layerMask, includeTriggers: true);
+        Collider2D? top = null;
+        float best = float.NegativeInfinity;
+        foreach (var c in _pointerHits)
+        {
+            float order = pointerOrder?.Invoke(c) ?? c.id;
+            if (top == null || order > best) { top = c; best = order; }
+        }
+        _pointerHits.Clear();
+        if (top == null) return null;
+        var go = top.gameObject;
+        _receivers.Clear();
+        _receivers.AddRange(go.GetAllComponents());
+        for (int i = 0; i < _receivers.Count; i++)
+        {
+            var c = _receivers[i];
+            if (!c.isActiveAndEnabled) continue;
+            try { c.OnPointerDown(); }
+            catch (Exception ex) { _runtime.log.Error($"{c} OnPointerDown: {ex}"); }
+        }
+        _receivers.Clear();
+        return go;
+    }
+
+    private readonly List<Collider2D> _pointerHits = new();
 }
-
-public abstract class Collider2D : Component { }
-
-public sealed class Collision2D { }

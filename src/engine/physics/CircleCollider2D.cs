@@ -1,0 +1,21 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+
+namespace Riftball.Engine.Physics;
+
+/// <summary>A circle; under a non-uniform scale the radius takes the larger axis scale.</summary>
+public sealed class CircleCollider2D : Collider2D
+{
+    public float radius = 0.5f;
+    private float _snapRadius;
+
+    internal override void BuildShapes(in Matrix3x2 toBody, List<Shape> shapes)
+    {
+        float r = radius * MaxScale(toBody);
+        if (!(r > 0.0001f)) return;
+        shapes.Add(new CircleShape(r, 1f) { Position = Map(toBody, offset) });
+    }
+
+    private protected override bool ShapeParametersChanged() => _snapRadius != radius;
+    private protected override void SnapshotShapeParameters() => _snapRadius = radius;
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Riftball.Engine.Physics;
+
+/// <summary>An open polyline in local space, solid from both sides. Repeated points are dropped.</summary>
+public sealed class EdgeCollider2D : Collider2D
+{
+    public Vector2[] points = { new(-0.5f, 0f), new(0.5f, 0f) };
+    private Vector2[] _snapPoints = Array.Empty<Vector2>();
+
+    public int pointCount => points?.Length ?? 0;
+
+    internal override void BuildShapes(in Matrix3x2 toBody, List<Shape> shapes)
+    {
+        if (points == null || points.Length < 2) return;
+        var v = new Vertices(points.Length);
+        // The physics library needs consecutive chain points apart (a curve joining two
+        // segments repeats the joint).
+        const float minGap = 0.005f;
+        foreach (var p in points)
+        {
+            var q = Map(toBody, p + offset);
+            if (v.Count > 0)
+            {
+                var last = v[v.Count - 1];
+                float dx = q.X - last.X, dy = q.Y - last.Y;
+                if (dx * dx + dy * dy < minGap * minGap) continue;
+            }
+            v.Add(q);
+        }
+        if (v.Count == 2) shapes.Add(new EdgeShape(v[0], v[1]));
+        else if (v.Count > 2) shapes.Add(new ChainShape(v, false));
+    }
+
+    private protected override bool ShapeParametersChanged()
+    {
+        if (points == null) return _snapPoints.Length != 0;
+        if (points.Length != _snapPoints.Length) return true;
+        for (int i = 0; i < points.Length; i++) if (points[i] != _snapPoints[i]) return true;
+        return false;
+    }
+
+    private protected override void SnapshotShapeParameters() =>
+        _snapPoints = points == null ? Array.Empty<Vector2>() : (Vector2[])points.Clone();
+}

@@ -1,0 +1,33 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Riftball.Engine.Physics;
+
+/// <summary>The physics library's body behind one object: its rigidbody's, or a static one for bare colliders.</summary>
+internal sealed class PhysicsBody
+{
+    public readonly GameObject owner;
+    public readonly Rigidbody2D? rigidbody;
+    public readonly Body body;
+    public readonly List<Collider2D> colliders = new();
+    /// <summary>The owner's transform version the body's pose last matched; any other value means code moved it.</summary>
+    public int syncedVersion = int.MinValue;
+    public Vector2 lastPosition;
+    public float lastRotation;
+    public bool massDirty = true;
+
+    // What was last handed to the library, so a changed field is noticed without properties.
+    public RigidbodyType2D appliedType;
+    public float appliedMass = float.NaN, appliedLinearDrag = float.NaN, appliedAngularDrag = float.NaN, appliedGravityScale = float.NaN;
+    public bool appliedFreeze, appliedSimulated = true, appliedContinuous;
+    public bool restoreVelocity;
+    public nkast.Aether.Physics2D.Common.Vector2 velocityBeforeMove;
+    public float angularVelocityBeforeMove;
+
+    public PhysicsBody(GameObject owner, Rigidbody2D? rigidbody, Body body)
+    {
+        this.owner = owner;
+        this.rigidbody = rigidbody;
+        this.body = body;
+    }
+}

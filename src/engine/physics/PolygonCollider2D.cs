@@ -1,0 +1,119 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Common.Decomposition;
+using nkast.Aether.Physics2D.Common.PolygonManipulation;
+using Riftball.Engine.Rendering;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Riftball.Engine.Physics;
+
+/// <summary>
+/// One or more closed outlines in local space. Concave outlines are split into convex pieces
+/// (Bayazit); the split is done once per outline change, scale and mirroring are applied after.
+/// </summary>
+public sealed class PolygonCollider2D : Collider2D
+{
+    /// <summary>The outlines, each a closed list of points (either winding).</summary>
+    public List<Vector2[]> paths = new();
+
+    private readonly List<Vector2[]> _snapPaths = new();
+    private List<Vertices>? _convexParts;
+
+    /// <summary>The first outline (setting it replaces all outlines by this one).</summary>
+    public Vector2[] points
+    {
+        get => paths.Count > 0 ? paths[0] : Array.Empty<Vector2>();
+        set { paths.Clear(); paths.Add(value); }
+    }
+
+    public int pathCount => paths.Count;
+    public Vector2[] GetPath(int index) => paths[index];
+
+    public void SetPath(int index, Vector2[] path)
+    {
+        while (paths.Count <= index) paths.Add(Array.Empty<Vector2>());
+        paths[index] = path;
+    }
+
+    /// <summary>Replaces the outlines by the alpha outline of the sprite (pixels at or above the threshold are solid).</summary>
+    public void TraceSprite(Sprite sprite, float alphaThreshold = 0.5f)
+    {
+        paths = SpriteOutline.Trace(sprite, alphaThreshold);
+    }
+
+    /// <summary>Makes a polygon collider on the object with the sprite's alpha outline.</summary>
+    public static PolygonCollider2D FromSpriteOutline(GameObject go, Sprite sprite, float alphaThreshold = 0.5f)
+    {
+        var collider = new PolygonCollider2D { paths = SpriteOutline.Trace(sprite, alphaThreshold) };
+        go.AddComponent(collider);
+        return collider;
+    }
+
+    internal override void BuildShapes(in Matrix3x2 toBody, List<Shape> shapes)
+    {
+        _convexParts ??= Decompose(paths, offset);
+        bool mirror = Mirrors(toBody);
+        foreach (var part in _convexParts)
+        {
+            var v = new Vertices(part.Count);
+            foreach (var p in part) v.Add(Map(toBody, new Vector2(p.X, p.Y)));
+            if (mirror) v.Reverse();
+            if (v.GetArea() < 1e-7f) continue;
+            shapes.Add(new PolygonShape(v, 1f));
+        }
+    }
+
+    /// <summary>Convex pieces of the outlines, in local space with the offset applied.</summary>
+    internal static List<Vertices> Decompose(List<Vector2[]> outlines, Vector2 offset)
+    {
+        var parts = new List<Vertices>();
+        foreach (var path in outlines)
+        {
+            if (path == null || path.Length < 3) continue;
+            var v = new Vertices(path.Length);
+            foreach (var p in path) v.Add(new AVector2(p.X + offset.X, p.Y + offset.Y));
+            v = SimplifyTools.MergeIdenticalPoints(v);
+            v = SimplifyTools.CollinearSimplify(v, 0f);
+            if (v.Count < 3 || v.GetArea() < 1e-7f) continue;
+            v.ForceCounterClockWise();
+            if (v.IsConvex() && v.Count <= nkast.Aether.Physics2D.Settings.MaxPolygonVertices)
+            {
+                parts.Add(v);
+                continue;
+            }
+            List<Vertices> pieces;
+            try { pieces = Triangulate.ConvexPartition(v, TriangulationAlgorithm.Bayazit, true, 0.001f, false); }
+            catch (Exception) { pieces = Triangulate.ConvexPartition(v, TriangulationAlgorithm.Earclip, true, 0.001f, true); }
+            foreach (var piece in pieces)
+            {
+                if (piece.Count < 3 || piece.GetArea() < 1e-7f) continue;
+                piece.ForceCounterClockWise();
+                parts.Add(piece);
+            }
+        }
+        return parts;
+    }
+
+    private protected override bool ShapeParametersChanged()
+    {
+        if (_snapPaths.Count != paths.Count) return true;
+        for (int i = 0; i < paths.Count; i++)
+        {
+            var a = paths[i];
+            var b = _snapPaths[i];
+            if (a == null || a.Length != b.Length) return true;
+            for (int k = 0; k < a.Length; k++) if (a[k] != b[k]) return true;
+        }
+        return false;
+    }
+
+    private protected override void SnapshotShapeParameters()
+    {
+        if (!ShapeParametersChanged() && _convexParts != null) return;
+        _snapPaths.Clear();
+        foreach (var p in paths) _snapPaths.Add(p == null ? Array.Empty<Vector2>() : (Vector2[])p.Clone());
+        _convexParts = null;
+    }
+}
