@@ -1,3 +1,5 @@
+using Riftball.Engine.Persistence;
+
 namespace Riftball.Progression.Records;
 
 public enum SettingType { Int, String, Timestamp }
@@ -20,7 +22,7 @@ public abstract class SettingKey
     /// <summary>The value a reader assumes when the key is absent, as text (for listings).</summary>
     public abstract string AbsentText { get; }
 
-    public bool Exists(Riftball.Engine.Persistence.SettingsStore store) => store.HasKey(name);
+    public bool Exists(SettingsStore store) => store.HasKey(name);
 
     public override string ToString() => name;
 }
