@@ -43,7 +43,7 @@ public sealed class ContentLoader
         foreach (var type in types)
         {
             if (type.IsAbstract || type.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(type)) continue;
-            if (!type.IsPublic && !type.IsNestedPublic) continue;
+            if (type.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)) continue;
             if (!_componentsByName.TryGetValue(type.Name, out var list)) _componentsByName[type.Name] = list = new List<Type>();
             list.Add(type);
             if (type.FullName != null) _componentsByFullName[type.FullName] = type;

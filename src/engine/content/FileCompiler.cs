@@ -453,7 +453,7 @@ internal sealed class FileCompiler
             double d = value.GetDouble();
             if (!double.IsFinite(d) || (type == typeof(float) && Math.Abs(d) > float.MaxValue))
                 throw location.Error($"{value.GetRawText()} is out of range for {ContentTypes.Describe(type)}");
-            return type == typeof(float) ? (float)d : d;
+            return type == typeof(float) ? (object)(float)d : d;
         }
         if (!value.TryGetDecimal(out var m)) throw location.Error($"{value.GetRawText()} is out of range for {ContentTypes.Describe(type)}");
         if (type == typeof(decimal)) return m;
@@ -628,6 +628,11 @@ internal sealed class FileCompiler
 
     private ValuePlan ReadPlainObject(JsonElement value, Type type, ContentLocation location, NodeDefinition? node)
     {
+        if (value.ValueKind == JsonValueKind.Array && SoleListMember(type) is MemberSetter list)
+        {
+            // A class that is just a wrapper round one list (an action list, say) may be written as that list.
+            return new ObjectPlan(type, null, Array.Empty<ValuePlan>(), new[] { (list, Compile(value, list.type, location with { field = $"{location.field}.{list.name}" }, node)) });
+        }
         if (value.ValueKind != JsonValueKind.Object) throw Expected(location, $"an object {{ ... }} for a {ContentTypes.Describe(type)}", value);
         CheckDuplicates(value, location);
         ConstructorInfo? constructor = null;
@@ -668,6 +673,16 @@ internal sealed class FileCompiler
             assignments.Add((member, Compile(p.Value, member.type, at, node)));
         }
         return new ObjectPlan(type, constructor, arguments, assignments.ToArray());
+    }
+
+    private static MemberSetter? SoleListMember(Type type)
+    {
+        if (type.IsValueType || type.GetConstructor(Type.EmptyTypes) == null) return null;
+        var members = MemberSetter.Of(type);
+        if (members.Count != 1) return null;
+        var only = members.Values.First();
+        bool isList = only.type.IsArray || (only.type.IsGenericType && IsListLike(only.type.GetGenericTypeDefinition()));
+        return isList ? only : null;
     }
 
     // --- small checks -------------------------------------------------------------------------------

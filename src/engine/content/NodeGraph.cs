@@ -136,10 +136,14 @@ internal sealed class NodeGraph
                 var target = made[i][c];
                 foreach (var field in node.components[c].fields) field.member.Set(target, field.value.Produce(context));
             }
-            if (node.overrides.Length > 0) ApplyOverrides(node, built[i], context);
         }
 
-        // 3. objects that start inactive: switched off last, so nothing under them wakes when the scope ends
+        // 3. overrides of template instances, after the references: paths name objects as the templates
+        //    wrote them, and an override may rename one
+        for (int i = 0; i < nodes.Length; i++)
+            if (nodes[i].overrides.Length > 0) ApplyOverrides(nodes[i], built[i], context);
+
+        // 4. objects that start inactive: switched off last, so nothing under them wakes when the scope ends
         for (int i = 0; i < nodes.Length; i++)
             if (nodes[i].properties.active is bool active) built[i].SetActive(active);
 
