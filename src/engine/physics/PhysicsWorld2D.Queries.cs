@@ -226,7 +226,7 @@ public sealed partial class PhysicsWorld2D
             for (int child = 0; child < f.Shape.ChildCount; child++)
             {
                 var proxy = new DistanceProxy(f.Shape, child);
-                if (SweepCircle(probeProxy, proxy, xf, origin, dir, distance, bestT, out float t, out var point, out var normal))
+                if (SweepCircle(probeProxy, proxy, f.Shape, xf, radius, origin, dir, distance, bestT, out float t, out var point, out var normal))
                 {
                     bestT = t;
                     var centre = origin + dir * t;
@@ -241,11 +241,18 @@ public sealed partial class PhysicsWorld2D
     /// <summary>
     /// Conservative advancement: moving the circle by its current gap can never make it pass
     /// through the shape, so this converges on the first touch exactly (within the tolerance).
+    /// Gaps are measured to the shape's core plus its own rounding, not the library's thin polygon skin.
     /// </summary>
-    private static bool SweepCircle(DistanceProxy circle, DistanceProxy shape, ATransform shapeXf, Vector2 origin, Vector2 dir,
+    private static bool SweepCircle(DistanceProxy circle, DistanceProxy shape, Shape target, ATransform shapeXf, float radius, Vector2 origin, Vector2 dir,
         float maxDistance, float limit, out float t, out Vector2 point, out Vector2 normal)
     {
         const float tolerance = 0.0005f;
+        float extra = target switch
+        {
+            CircleShape c => c.Radius,
+            PolygonShape p when p.Radius > nkast.Aether.Physics2D.Settings.PolygonRadius + 1e-6f => p.Radius,
+            _ => 0f,
+        };
         t = 0f;
         point = default;
         normal = default;
@@ -259,19 +266,20 @@ public sealed partial class PhysicsWorld2D
                 ProxyB = shape,
                 TransformA = new ATransform(new AVector2(centre.X, centre.Y), 0f),
                 TransformB = shapeXf,
-                UseRadii = true,
+                UseRadii = false,
             };
             cache.Count = 0;
             Distance.ComputeDistance(out var output, out cache, input);
-            if (output.Distance <= tolerance)
+            float gap = output.Distance - radius - extra;
+            if (gap <= tolerance)
             {
-                point = new Vector2(output.PointB.X, output.PointB.Y);
-                var away = centre - point;
-                normal = away.LengthSquared() > 1e-12f ? Vector2.Normalize(away) : -dir;
-                if (normal == Vector2.Zero) normal = Vector2.UnitY;
+                var core = new Vector2(output.PointB.X, output.PointB.Y);
+                var away = centre - core;
+                normal = away.LengthSquared() > 1e-12f ? Vector2.Normalize(away) : (dir != Vector2.Zero ? -dir : Vector2.UnitY);
+                point = core + normal * extra;
                 return true;
             }
-            t += output.Distance;
+            t += gap;
             if (t > maxDistance || t >= limit) return false;
         }
         return false;

@@ -1,0 +1,311 @@
+using Riftball.Engine.Physics;
+
+namespace Riftball.Engine.Tests.Physics;
+
+public class PhysicsWorldTests
+{
+    [Fact]
+    public void Ball_dropped_on_a_platform_reports_one_collision_begin_with_the_contact_below_its_centre()
+    {
+        var rt = Runtime.CreateForTests();
+        var platform = Build.Box(rt, "Platform", new Vector2(0, 0), new Vector2(10, 1));
+        var platformLog = platform.AddComponent<ContactLog>();
+        var ball = Build.Ball(rt, "Ball", new Vector2(0.3f, 4));
+        var ballLog = ball.AddComponent<ContactLog>();
+
+        rt.RunFrames(120);
+
+        var hit = Assert.Single(ballLog.collisions);
+        Assert.Equal("Platform", hit.other);
+        Assert.True(hit.point.Y < hit.centre.Y, $"contact {hit.point} should lie below the ball's centre {hit.centre}");
+        Assert.InRange(hit.point.Y, 0.4f, 0.6f);
+        Assert.InRange(hit.point.X, 0.2f, 0.4f);
+        // Seen from the ball, the surface pushes up; seen from the platform, down.
+        Assert.True(hit.normal.Y > 0.99f, $"ball's normal {hit.normal}");
+        Assert.Equal("collision:Ball", Assert.Single(platformLog.events));
+        Assert.True(platformLog.collisions[0].normal.Y < -0.99f);
+        Assert.False(ballLog.worldLockedInCallback || platformLog.worldLockedInCallback);
+        // The ball rests on the platform and its transform follows the body.
+        Assert.InRange(ball.transform.position.Y, 0.98f, 1.03f);
+        Assert.InRange(ball.transform.position.X, 0.29f, 0.31f);
+    }
+
+    [Fact]
+    public void Trigger_made_of_several_pieces_fires_once_per_entry_and_once_per_exit()
+    {
+        var rt = Runtime.CreateForTests();
+        rt.physics.gravity = Vector2.Zero;
+        // A concave outline becomes several convex fixtures; the ball overlaps more than one at a time.
+        var area = rt.CreateObject("Area");
+        var poly = area.AddComponent<PolygonCollider2D>();
+        poly.points = new[] { new Vector2(-2, -2), new Vector2(2, -2), new Vector2(2, 2), new Vector2(0, 0.5f), new Vector2(-2, 2) };
+        poly.isTrigger = true;
+        var areaLog = area.AddComponent<ContactLog>();
+        var ball = Build.Ball(rt, "Ball", new Vector2(-5, 0));
+        var ballLog = ball.AddComponent<ContactLog>();
+        var body = ball.GetComponent<Rigidbody2D>()!;
+
+        body.velocity = new Vector2(6, 0);
+        rt.RunFrames(120); // through the area and out the other side
+        body.velocity = new Vector2(-6, 0);
+        rt.RunFrames(120); // and back again
+
+        Assert.Equal(new[] { "enter:Ball", "exit:Ball", "enter:Ball", "exit:Ball" }, areaLog.events);
+        Assert.Equal(new[] { "enter:Area", "exit:Area", "enter:Area", "exit:Area" }, ballLog.events);
+        Assert.True(ball.transform.position.X < -3, "a trigger does not stop the ball");
+    }
+
+    public static TheoryData<string> WaysToLeave => new() { "disable collider", "deactivate ball", "destroy ball", "simulated off" };
+
+    [Theory]
+    [MemberData(nameof(WaysToLeave))]
+    public void Collider_that_goes_away_inside_a_trigger_fires_exit_once(string how)
+    {
+        var rt = Runtime.CreateForTests();
+        rt.physics.gravity = Vector2.Zero;
+        var area = Build.Box(rt, "Area", Vector2.Zero, new Vector2(4, 4));
+        area.GetComponent<BoxCollider2D>()!.isTrigger = true;
+        var areaLog = area.AddComponent<ContactLog>();
+        var ball = Build.Ball(rt, "Ball", Vector2.Zero);
+        rt.RunFrames(5);
+        Assert.Equal(new[] { "enter:Ball" }, areaLog.events);
+
+        switch (how)
+        {
+            case "disable collider": ball.GetComponent<CircleCollider2D>()!.enabled = false; break;
+            case "deactivate ball": ball.SetActive(false); break;
+            case "destroy ball": rt.Destroy(ball); break;
+            case "simulated off": ball.GetComponent<Rigidbody2D>()!.simulated = false; break;
+        }
+        rt.RunFrames(10);
+
+        Assert.Equal(new[] { "enter:Ball", "exit:Ball" }, areaLog.events);
+    }
+
+    [Theory]
+    [InlineData(-1, "Near")]                      // everything: the nearer box
+    [InlineData(1 << 3, "Near")]                  // only the near box's layer
+    [InlineData(1 << 5, "Far")]                   // only the far box's layer
+    [InlineData(1 << 7, null)]                    // neither
+    public void Layer_mask_filters_a_ray_cast(int mask, string? expected)
+    {
+        var rt = Runtime.CreateForTests();
+        Build.Box(rt, "Near", new Vector2(3, 0), Vector2.One, layer: 3);
+        Build.Box(rt, "Far", new Vector2(6, 0), Vector2.One, layer: 5);
+
+        var hit = rt.physics.Raycast(Vector2.Zero, new Vector2(1, 0), 10f, mask);
+
+        Assert.Equal(expected, hit.gameObject?.name);
+        Assert.Equal(expected != null, (bool)hit);
+        if (expected == "Near")
+        {
+            Assert.Equal(2.5f, hit.point.X, 3);
+            Assert.Equal(2.5f, hit.distance, 3);
+            Assert.Equal(new Vector2(-1, 0), hit.normal);
+        }
+        var all = rt.physics.RaycastAll(Vector2.Zero, new Vector2(1, 0), 10f, mask);
+        Assert.Equal(expected == "Near" && mask == -1 ? new[] { "Near", "Far" } : expected == null ? Array.Empty<string>() : new[] { expected },
+            all.Select(h => h.gameObject!.name).ToArray());
+    }
+
+    [Fact]
+    public void Ignored_layer_pair_lets_the_ball_fall_through_and_a_changed_layer_takes_effect()
+    {
+        var rt = Runtime.CreateForTests();
+        rt.physics.settings.IgnoreLayerCollision(2, 10);
+        Assert.True(rt.physics.settings.GetIgnoreLayerCollision(10, 2));
+        var door = Build.Box(rt, "Door", Vector2.Zero, new Vector2(10, 1), layer: 10);
+        var ball = Build.Ball(rt, "Ball", new Vector2(0, 3));
+        ball.layer = 2;
+        var log = ball.AddComponent<ContactLog>();
+
+        rt.RunFrames(60);
+        Assert.True(ball.transform.position.Y < -1, "the ball passes through an ignored layer");
+        Assert.Empty(log.events);
+
+        ball.transform.position = new Vector2(0, 3);
+        ball.GetComponent<Rigidbody2D>()!.velocity = Vector2.Zero;
+        door.layer = 0;
+        rt.RunFrames(60);
+        Assert.Equal(new[] { "collision:Door" }, log.events);
+        Assert.InRange(ball.transform.position.Y, 0.95f, 1.05f);
+    }
+
+    [Fact]
+    public void Polygon_traced_from_a_sprite_outline_is_solid_where_the_sprite_is_opaque()
+    {
+        var rt = Runtime.CreateForTests();
+        var sprite = Build.StarSprite(size: 64, pixelsPerUnit: 32f); // 2 x 2 units, points reach 0.96 from the centre
+        var star = rt.CreateObject("Star");
+        star.transform.position = new Vector2(0, 0);
+        var collider = PolygonCollider2D.FromSpriteOutline(star, sprite);
+
+        Assert.NotEmpty(collider.paths);
+        var b = collider.bounds;
+        Assert.InRange(b.max.Y, 0.9f, 1.0f);  // the top point
+        Assert.InRange(b.extents.X, 0.85f, 0.97f);
+        // Solid in the middle and in an arm, empty between two arms (the star is concave).
+        Assert.True(collider.OverlapPoint(new Vector2(0, 0)));
+        Assert.True(collider.OverlapPoint(new Vector2(0, 0.8f)));
+        Assert.False(collider.OverlapPoint(new Vector2(0, -0.75f)));
+
+        var ball = Build.Ball(rt, "Ball", new Vector2(0, 4), radius: 0.25f);
+        var log = ball.AddComponent<ContactLog>();
+        rt.RunFrames(60);
+
+        Assert.Equal("collision:Star", log.events.FirstOrDefault());
+        Assert.True(log.collisions[0].point.Y > 0.85f, $"the ball meets the top point, at {log.collisions[0].point}");
+        Assert.True(ball.transform.position.Y > 0.9f, "the ball does not sink into the star");
+    }
+
+    [Fact]
+    public void Negative_x_scale_mirrors_a_polygon_and_a_scale_change_rebuilds_it()
+    {
+        var rt = Runtime.CreateForTests();
+        var wedge = rt.CreateObject("Wedge");
+        var poly = wedge.AddComponent<PolygonCollider2D>();
+        poly.points = new[] { new Vector2(0, 0), new Vector2(3, 0), new Vector2(0, 3) }; // right angle at the origin, pointing +x
+        rt.RunFrames(1);
+        Assert.True(poly.OverlapPoint(new Vector2(2, 0.5f)));
+        Assert.False(poly.OverlapPoint(new Vector2(-2, 0.5f)));
+
+        wedge.transform.localScale = new Vector2(-1, 1);
+        Assert.False(poly.OverlapPoint(new Vector2(2, 0.5f)));
+        Assert.True(poly.OverlapPoint(new Vector2(-2, 0.5f)));
+        Assert.Equal(-3f, poly.bounds.min.X, 3);
+
+        // A ball dropped on the mirrored slope rolls off to the left, not the right.
+        var ball = Build.Ball(rt, "Ball", new Vector2(-0.6f, 4), radius: 0.25f);
+        rt.RunFrames(90);
+        Assert.True(ball.transform.position.X < -3, $"ball at {ball.transform.position}");
+
+        wedge.transform.localScale = new Vector2(-2, 2);
+        Assert.True(poly.OverlapPoint(new Vector2(-5, 0.5f)));
+        Assert.Equal(-6f, poly.bounds.min.X, 3);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void Gravity_scale_scales_the_fall(float scale)
+    {
+        var rt = Runtime.CreateForTests();
+        var ball = Build.Ball(rt, "Ball", new Vector2(0, 0));
+        var body = ball.GetComponent<Rigidbody2D>()!;
+        body.gravityScale = scale;
+        body.mass = 3f; // the extra pull must not depend on the mass
+
+        rt.RunFrames(30); // 0.5 s of game time, 25 steps
+
+        // Semi-implicit Euler over n steps: v = g t, y = g dt^2 n(n+1)/2.
+        float dt = 0.02f;
+        int n = 25;
+        float expectedY = -9.81f * scale * dt * dt * n * (n + 1) / 2;
+        Assert.Equal(expectedY, ball.transform.position.Y, 0.001f);
+        Assert.Equal(-9.81f * scale * n * dt, body.velocity.Y, 0.001f);
+        Assert.Equal(0f, ball.transform.position.X, 4);
+    }
+
+    [Fact]
+    public void Callbacks_run_after_the_step_so_they_may_change_the_world()
+    {
+        var rt = Runtime.CreateForTests();
+        var floor = Build.Box(rt, "Floor", Vector2.Zero, new Vector2(20, 1));
+        var bonus = Build.Box(rt, "Bonus", new Vector2(3, 3), new Vector2(1, 1));
+        bonus.GetComponent<BoxCollider2D>()!.isTrigger = true;
+        var ball = Build.Ball(rt, "Ball", new Vector2(0, 3));
+        var ballLog = ball.AddComponent<ContactLog>();
+        var spawned = new List<GameObject>();
+        ballLog.onCollision = (self, collision) =>
+        {
+            // Create a body, move and push the ball, and remove the floor's collider: none of it may run inside the step.
+            spawned.Add(Build.Ball(self.runtime, "Spawned", new Vector2(-5, 5)));
+            self.transform.position = new Vector2(3, 3);
+            self.GetComponent<Rigidbody2D>()!.AddForce(new Vector2(0, 2), ForceMode2D.Impulse);
+            collision.gameObject.GetComponent<BoxCollider2D>()!.enabled = false;
+        };
+        ballLog.onTrigger = (self, other) => self.Destroy(other.gameObject);
+
+        rt.RunFrames(120);
+
+        Assert.False(ballLog.worldLockedInCallback);
+        Assert.Equal("collision:Floor", ballLog.events[0]);
+        Assert.Contains("enter:Bonus", ballLog.events);
+        Assert.True(bonus.destroyed);
+        Assert.Single(spawned);
+        Assert.DoesNotContain(rt.log.Captured, l => l.StartsWith("error"));
+        // With the floor's collider gone the ball falls past it.
+        Assert.True(ball.transform.position.Y < 0, $"ball at {ball.transform.position}");
+    }
+
+    [Fact]
+    public void Moving_the_transform_teleports_the_body_and_keeps_its_velocity()
+    {
+        var rt = Runtime.CreateForTests();
+        rt.physics.gravity = Vector2.Zero;
+        var ball = Build.Ball(rt, "Ball", Vector2.Zero);
+        var body = ball.GetComponent<Rigidbody2D>()!;
+        body.velocity = new Vector2(5, 0);
+        rt.RunFrames(6); // 0.1 s
+
+        ball.transform.position = new Vector2(100, 50);
+        rt.RunFrames(6);
+
+        Assert.Equal(100.5f, ball.transform.position.X, 2);
+        Assert.Equal(50f, ball.transform.position.Y, 3);
+        Assert.Equal(new Vector2(5, 0), body.velocity);
+        // A bare collider moved by code (a moving platform) is found where it now is.
+        var platform = Build.Box(rt, "Platform", new Vector2(0, -10), new Vector2(2, 1));
+        platform.transform.position = new Vector2(20, -10);
+        Assert.Equal("Platform", rt.physics.OverlapPoint(new Vector2(20, -10))?.gameObject.name);
+        Assert.Null(rt.physics.OverlapPoint(new Vector2(0, -10)));
+    }
+
+    [Theory]
+    [InlineData(1f, 0f, 10f, true, 2.0f)]   // sweeping right meets the box's left face at x = 2.5 with the centre at 2.0
+    [InlineData(1f, 0f, 1.5f, false, 0f)]   // too short
+    [InlineData(0f, 1f, 10f, false, 0f)]    // passes above nothing
+    [InlineData(0f, 0f, 10f, false, 0f)]    // no direction: the circle where it stands, which is clear
+    public void Circle_cast_finds_the_first_touch(float dx, float dy, float distance, bool hits, float centreX)
+    {
+        var rt = Runtime.CreateForTests();
+        Build.Box(rt, "Wall", new Vector2(3, 0), new Vector2(1, 4));
+
+        var hit = rt.physics.CircleCast(Vector2.Zero, 0.5f, new Vector2(dx, dy), distance);
+
+        Assert.Equal(hits, hit.hit);
+        if (hits)
+        {
+            Assert.Equal(centreX, hit.centroid.X, 2);
+            Assert.Equal(2.0f, hit.distance, 2);
+            Assert.Equal(2.5f, hit.point.X, 2);
+            Assert.Equal(-1f, hit.normal.X, 2);
+        }
+        // Standing inside the wall's reach, a cast with no direction reports the overlap.
+        var overlap = rt.physics.CircleCast(new Vector2(2.2f, 0), 0.5f, Vector2.Zero, 0f);
+        Assert.Equal("Wall", overlap.gameObject?.name);
+        Assert.Equal("Wall", rt.physics.OverlapCircle(new Vector2(2.2f, 0), 0.5f)?.gameObject.name);
+        Assert.Null(rt.physics.OverlapCircle(new Vector2(1.9f, 0), 0.5f));
+    }
+
+    [Fact]
+    public void Pointer_press_goes_to_the_topmost_collider_under_the_point()
+    {
+        var rt = Runtime.CreateForTests();
+        var back = Build.Box(rt, "Back", Vector2.Zero, new Vector2(4, 4));
+        var backLog = back.AddComponent<ContactLog>();
+        var front = Build.Box(rt, "Front", Vector2.Zero, new Vector2(1, 1));
+        front.GetComponent<BoxCollider2D>()!.isTrigger = true;
+        var frontLog = front.AddComponent<ContactLog>();
+
+        Assert.Same(front, rt.physics.DispatchPointerDown(new Vector2(0.2f, 0.2f)));
+        Assert.Same(back, rt.physics.DispatchPointerDown(new Vector2(1.5f, 1.5f)));
+        Assert.Null(rt.physics.DispatchPointerDown(new Vector2(5, 5)));
+        rt.physics.pointerOrder = c => c.gameObject == back ? 1 : 0;
+        Assert.Same(back, rt.physics.DispatchPointerDown(new Vector2(0.2f, 0.2f)));
+
+        Assert.Equal(new[] { "pointer" }, frontLog.events);
+        Assert.Equal(new[] { "pointer", "pointer" }, backLog.events);
+    }
+}
