@@ -1,0 +1,191 @@
+using System.Reflection;
+using Raylib_cs;
+
+namespace Riftball.Engine.Rendering;
+
+public enum FontStyle { Regular, Bold }
+
+public enum TextAlignment { Left, Center, Right }
+
+public enum VerticalAlignment { Top, Middle, Bottom }
+
+/// <summary>
+/// One font rasterised at one pixel size: glyph metrics always (they also serve headless layout,
+/// so measured text is the same with and without a window) and an atlas texture with a window.
+/// </summary>
+internal sealed class FontAtlas
+{
+    public readonly int pixelSize;
+    public Font font;
+    public bool hasTexture;
+    public readonly int[] advance;
+    public readonly int[] offsetX;
+    public readonly int[] offsetY;
+    public readonly Rectangle[] recs;
+    public int padding;
+    private readonly int[] _byteIndex = new int[256];
+    private readonly Dictionary<int, int> _otherIndex = new();
+    public readonly int fallbackIndex;
+    public long lastUsedFrame;
+
+    public unsafe FontAtlas(int pixelSize, GlyphInfo* glyphs, int count, Rectangle* recs, int padding)
+    {
+        this.pixelSize = pixelSize;
+        this.padding = padding;
+        advance = new int[count];
+        offsetX = new int[count];
+        offsetY = new int[count];
+        this.recs = new Rectangle[count];
+        Array.Fill(_byteIndex, -1);
+        for (int i = 0; i < count; i++)
+        {
+            var g = glyphs[i];
+            offsetX[i] = g.OffsetX;
+            offsetY[i] = g.OffsetY;
+            this.recs[i] = recs != null ? recs[i] : new Rectangle(0, 0, g.Image.Width, g.Image.Height);
+            advance[i] = g.AdvanceX != 0 ? g.AdvanceX : (int)this.recs[i].Width;
+            if (g.Value >= 0 && g.Value < 256) _byteIndex[g.Value] = i;
+            else _otherIndex[g.Value] = i;
+        }
+        fallbackIndex = _byteIndex['?'] >= 0 ? _byteIndex['?'] : 0;
+    }
+
+    public int GlyphIndex(int codepoint)
+    {
+        if (codepoint >= 0 && codepoint < 256)
+        {
+            int i = _byteIndex[codepoint];
+            return i >= 0 ? i : fallbackIndex;
+        }
+        return _otherIndex.TryGetValue(codepoint, out int j) ? j : fallbackIndex;
+    }
+}
+
+/// <summary>
+/// The engine's sans-serif (DejaVu Sans, regular and bold, embedded) rasterised at the pixel
+/// sizes text is drawn at, so text stays sharp at every window size. Sizes are kept in steps of
+/// about 8 % above 28 px (a text that grows in an animation then loads a handful of sizes, drawn
+/// slightly scaled down) and the least recently used sizes are dropped beyond a limit.
+/// </summary>
+internal sealed class FontCache : IDisposable
+{
+    private const int MaxCached = 24;
+    private const int MaxPixelSize = 320;
+    private static readonly int[] Codepoints = BuildCodepoints();
+    private readonly Func<bool> _hasWindow;
+    private readonly Log _log;
+    private readonly byte[]?[] _data = new byte[2][];
+    private readonly Dictionary<int, FontAtlas> _atlases = new();
+    private long _clock;
+
+    public FontCache(Func<bool> hasWindow, Log log)
+    {
+        _hasWindow = hasWindow;
+        _log = log;
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 384; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x221E, 0x2605, 0x2606, 0x2665, 0x2713, 0x2715, 0x25B6, 0x25C0, 0x266A });
+        return list.ToArray();
+    }
+
+    /// <summary>The size the atlas is rasterised at for a requested size (at least the request, up to the limit).</summary>
+    internal static int BucketFor(float pixelSize)
+    {
+        if (pixelSize <= 28f) return Math.Max(4, (int)MathF.Ceiling(pixelSize - 0.01f));
+        float b = 28f;
+        while (b < pixelSize - 0.01f && b < MaxPixelSize) b *= 1.08f;
+        return Math.Min(MaxPixelSize, (int)MathF.Ceiling(b));
+    }
+
+    /// <summary>The atlas to draw <paramref name="pixelSize"/> with, and the scale to apply to its metrics.</summary>
+    public FontAtlas? Get(FontStyle style, float pixelSize, out float scale)
+    {
+        scale = 1f;
+        if (!(pixelSize > 0.5f)) return null;
+        int size = BucketFor(pixelSize);
+        scale = pixelSize / size;
+        int key = (int)style * 1000 + size;
+        bool window = _hasWindow();
+        if (_atlases.TryGetValue(key, out var atlas) && (atlas.hasTexture || !window))
+        {
+            atlas.lastUsedFrame = ++_clock;
+            return atlas;
+        }
+        if (atlas != null) Unload(key, atlas);
+        atlas = Load(style, size, window);
+        if (atlas == null) return null;
+        atlas.lastUsedFrame = ++_clock;
+        _atlases[key] = atlas;
+        if (_atlases.Count > MaxCached) EvictOldest();
+        return atlas;
+    }
+
+    private byte[]? Data(FontStyle style)
+    {
+        ref var data = ref _data[(int)style];
+        if (data != null) return data;
+        string name = style == FontStyle.Bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf";
+        using var stream = typeof(FontCache).Assembly.GetManifestResourceStream("Riftball.Engine.fonts." + name);
+        if (stream == null)
+        {
+            _log.Error($"the font {name} is missing from the engine assembly; text will not show");
+            return null;
+        }
+        data = new byte[stream.Length];
+        stream.ReadExactly(data);
+        return data;
+    }
+
+    private unsafe FontAtlas? Load(FontStyle style, int size, bool window)
+    {
+        var data = Data(style);
+        if (data == null) return null;
+        if (window)
+        {
+            Font font;
+            fixed (byte* p = data)
+            fixed (int* cps = Codepoints)
+            fixed (byte* type = ".ttf\0"u8)
+                font = Raylib.LoadFontFromMemory((sbyte*)type, p, data.Length, size, cps, Codepoints.Length);
+            if (font.GlyphCount == 0 || font.Texture.Id == 0)
+            {
+                _log.Error($"could not load the font at {size} px");
+                return null;
+            }
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            return new FontAtlas(size, font.Glyphs, font.GlyphCount, font.Recs, font.GlyphPadding) { font = font, hasTexture = true };
+        }
+        GlyphInfo* glyphs;
+        fixed (byte* p = data)
+        fixed (int* cps = Codepoints)
+            glyphs = Raylib.LoadFontData(p, data.Length, size, cps, Codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        try { return new FontAtlas(size, glyphs, Codepoints.Length, null, 0); }
+        finally { Raylib.UnloadFontData(glyphs, Codepoints.Length); }
+    }
+
+    private void EvictOldest()
+    {
+        int oldestKey = -1;
+        long oldest = long.MaxValue;
+        foreach (var (key, a) in _atlases)
+            if (a.lastUsedFrame < oldest) { oldest = a.lastUsedFrame; oldestKey = key; }
+        if (oldestKey >= 0) Unload(oldestKey, _atlases[oldestKey]);
+    }
+
+    private void Unload(int key, FontAtlas atlas)
+    {
+        if (atlas.hasTexture && Raylib.IsWindowReady()) Raylib.UnloadFont(atlas.font);
+        _atlases.Remove(key);
+    }
+
+    public void Dispose()
+    {
+        foreach (var (key, a) in _atlases.ToArray()) Unload(key, a);
+    }
+}

@@ -1,0 +1,21 @@
+namespace Riftball.Engine.Rendering;
+
+/// <summary>
+/// Something drawn over every camera in game-view pixels (origin top-left): the UI canvases.
+/// Register with <see cref="RenderSystem.RegisterOverlay"/>; drawers run lowest order first and
+/// draw with the primitives on <see cref="RenderSystem"/> (DrawSprite, DrawRoundedRect, DrawText...).
+/// </summary>
+public interface IOverlayDrawer
+{
+    int overlayOrder { get; }
+    void DrawOverlay(RenderSystem render);
+}
+
+/// <summary>How an image is partly filled (a countdown ring, a progress bar).</summary>
+public enum FillMethod { Horizontal, Vertical, Radial360 }
+
+/// <summary>
+/// Where a fill starts: for Horizontal Left/Right, for Vertical Bottom/Top, for Radial360 the
+/// side of the rectangle the sweep starts from (Bottom, Right, Top, Left).
+/// </summary>
+public enum FillOrigin { Left, Right, Bottom, Top }

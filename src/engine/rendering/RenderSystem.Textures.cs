@@ -1,0 +1,217 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Riftball.Engine.Rendering;
+
+public sealed partial class RenderSystem
+{
+    private sealed class CachedTexture
+    {
+        public Texture2D texture;
+        public int version;
+        public long lastUsedFrame;
+    }
+
+    // Generated pictures are uploaded on first use and re-uploaded when their version changes.
+    // A picture not drawn for a while gives its texture back (pictures made per level change
+    // would otherwise pile up on the card); it is uploaded again if it shows up later.
+    private readonly Dictionary<PixelImage, CachedTexture> _textures = new(ReferenceEqualityComparer.Instance);
+    private const long EvictAfterFrames = 600;
+    private byte[] _uploadScratch = Array.Empty<byte>();
+
+    /// <summary>The texture to draw a sprite with, uploading its picture if needed. False when there is nothing to draw.</summary>
+    internal bool TryGetTexture(Sprite sprite, out Texture2D texture, out bool rowsBottomFirst)
+    {
+        if (sprite.gpuTexture is GpuTexture gpu)
+        {
+            texture = gpu.texture;
+            rowsBottomFirst = gpu.rowsBottomFirst;
+            return gpu.isValid;
+        }
+        rowsBottomFirst = false;
+        if (sprite.image != null && hasWindow)
+        {
+            texture = TextureFor(sprite.image);
+            return texture.Id != 0;
+        }
+        texture = default;
+        return false;
+    }
+
+    internal Texture2D TextureFor(PixelImage image)
+    {
+        if (!_textures.TryGetValue(image, out var entry))
+        {
+            entry = new CachedTexture { texture = Upload(image), version = image.version };
+            _textures[image] = entry;
+        }
+        else if (entry.version != image.version)
+        {
+            PrepareUpload(image);
+            Raylib.UpdateTexture(entry.texture, new ReadOnlySpan<byte>(_uploadScratch, 0, image.rgba.Length));
+            entry.version = image.version;
+        }
+        entry.lastUsedFrame = framesDrawn;
+        return entry.texture;
+    }
+
+    private unsafe Texture2D Upload(PixelImage image)
+    {
+        PrepareUpload(image);
+        fixed (byte* p = _uploadScratch)
+        {
+            var img = new Image { Data = p, Width = image.width, Height = image.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = Raylib.LoadTextureFromImage(img);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            return tex;
+        }
+    }
+
+    /// <summary>
+    /// Copies the pixels and gives fully transparent texels the colour of a visible neighbour:
+    /// bilinear filtering then blends edges towards the shape's colour instead of a dark fringe.
+    /// </summary>
+    private void PrepareUpload(PixelImage image)
+    {
+        var src = image.rgba;
+        if (_uploadScratch.Length < src.Length) _uploadScratch = new byte[src.Length];
+        var dst = _uploadScratch;
+        Buffer.BlockCopy(src, 0, dst, 0, src.Length);
+        int w = image.width, h = image.height;
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                if (src[i + 3] != 0) continue;
+                int best = -1, bestA = 0;
+                for (int dy = -1; dy <= 1; dy++)
+                {
+                    int ny = y + dy;
+                    if ((uint)ny >= (uint)h) continue;
+                    for (int dx = -1; dx <= 1; dx++)
+                    {
+                        int nx = x + dx;
+                        if ((uint)nx >= (uint)w) continue;
+                        int j = (ny * w + nx) * 4;
+                        if (src[j + 3] > bestA) { bestA = src[j + 3]; best = j; }
+                    }
+                }
+                if (best >= 0) { dst[i] = src[best]; dst[i + 1] = src[best + 1]; dst[i + 2] = src[best + 2]; }
+            }
+        }
+    }
+
+    private void EvictUnusedTextures()
+    {
+        if (framesDrawn % 120 != 0) return;
+        foreach (var (image, entry) in _textures)
+        {
+            if (framesDrawn - entry.lastUsedFrame <= EvictAfterFrames) continue;
+            Raylib.UnloadTexture(entry.texture);
+            _textures.Remove(image);
+        }
+    }
+
+    private void ReleaseTextures()
+    {
+        foreach (var entry in _textures.Values) Raylib.UnloadTexture(entry.texture);
+        _textures.Clear();
+    }
+
+    /// <summary>Gives back the GPU memory of a sprite: its own GPU texture, or the uploaded copy of its picture.</summary>
+    public void ReleaseSprite(Sprite? sprite)
+    {
+        if (sprite == null) return;
+        if (sprite.gpuTexture is GpuTexture gpu) gpu.Release();
+        if (sprite.image != null && _textures.Remove(sprite.image, out var entry) && hasWindow) Raylib.UnloadTexture(entry.texture);
+    }
+
+    // --- off-screen pictures -------------------------------------------------------------------
+
+    /// <summary>An off-screen target for <see cref="Camera.targetTexture"/>. Release it when done.</summary>
+    public RenderTexture CreateRenderTexture(int width, int height) => new(this, width, height);
+
+    /// <summary>
+    /// The last drawn game view as a sprite on its own GPU texture (call it from an end-of-frame
+    /// sequence to get this frame). Headless, an opaque black picture of the view's size.
+    /// Release the previous picture with <see cref="ReleaseSprite"/> when it is replaced.
+    /// </summary>
+    public Sprite CaptureScreen(string name, Vector2 pivot, float pixelsPerUnit = 100f)
+    {
+        int w = _runtime.screenWidth, h = _runtime.screenHeight;
+        if (!hasWindow || !_gameViewReady)
+            return new Sprite(name, OpaqueBlack(w, h), pixelsPerUnit) { pivot = pivot };
+        var copy = CopyTexture(_gameView.Texture, _gameViewWidth, _gameViewHeight);
+        return new Sprite(name, _gameViewWidth, _gameViewHeight, pixelsPerUnit) { pivot = pivot, gpuTexture = copy };
+    }
+
+    /// <summary>
+    /// Draws one camera into a fresh picture of the camera's size in pixels and returns it as a
+    /// sprite (pivot as given). Headless, an opaque black picture of that size.
+    /// </summary>
+    public Sprite CaptureCamera(Camera camera, string name, Vector2 pivot, float pixelsPerUnit = 100f)
+    {
+        int w = Math.Max(1, camera.pixelWidth), h = Math.Max(1, camera.pixelHeight);
+        if (!hasWindow) return new Sprite(name, OpaqueBlack(w, h), pixelsPerUnit) { pivot = pivot };
+        var target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        var keepRect = camera.rect;
+        var keepTarget = camera.targetTexture;
+        try
+        {
+            camera.rect = new Rect(0, 0, 1, 1);
+            camera.targetTexture = null;
+            BeginTarget(target);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            DrawCamera(camera, w, h);
+            EndTarget();
+        }
+        finally
+        {
+            camera.rect = keepRect;
+            camera.targetTexture = keepTarget;
+        }
+        return new Sprite(name, w, h, pixelsPerUnit) { pivot = pivot, gpuTexture = new GpuTexture(target) };
+    }
+
+    internal Sprite CopyToSprite(RenderTexture source, string name, float pixelsPerUnit)
+    {
+        if (!source.onGpu) return new Sprite(name, OpaqueBlack(source.width, source.height), pixelsPerUnit);
+        var copy = CopyTexture(source.target.Texture, source.width, source.height);
+        return new Sprite(name, source.width, source.height, pixelsPerUnit) { gpuTexture = copy };
+    }
+
+    private GpuTexture CopyTexture(Texture2D source, int w, int h)
+    {
+        var target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        BeginTarget(target);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // Both are render targets (rows bottom-first); the usual flip of the source keeps the copy in the same sense.
+        // A copy, not a blend: the picture keeps its own alpha.
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(source, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        EndTarget();
+        return new GpuTexture(target);
+    }
+
+    internal static PixelImage OpaqueBlack(int width, int height)
+    {
+        var image = new PixelImage(Math.Max(1, width), Math.Max(1, height));
+        var px = image.rgba;
+        for (int i = 3; i < px.Length; i += 4) px[i] = 255;
+        return image;
+    }
+
+    internal static unsafe PixelImage ToPixelImage(Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var result = new PixelImage(image.Width, image.Height);
+        new ReadOnlySpan<byte>(image.Data, result.rgba.Length).CopyTo(result.rgba);
+        return result;
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+
+namespace Riftball.Engine.Rendering;
+
+/// <summary>
+/// Draws a sprite at its object, with the object's rotation and scale (a negative scale mirrors
+/// it), tinted by <see cref="Renderer2D.color"/> (alpha included), optionally flipped.
+/// </summary>
+public sealed class SpriteRenderer : Renderer2D
+{
+    public Sprite? sprite;
+    public bool flipX;
+    public bool flipY;
+
+    /// <summary>Per-renderer shader values ("_Outline", "_OutlineColor" draw an outline around the sprite's shape).</summary>
+    public readonly MaterialPropertyBlock properties = new();
+
+    public void GetPropertyBlock(MaterialPropertyBlock into) => into.CopyFrom(properties);
+    public void SetPropertyBlock(MaterialPropertyBlock from) => properties.CopyFrom(from);
+
+    /// <summary>The sprite's corners in its object's space: (left, bottom) and (right, top).</summary>
+    public (Vector2 min, Vector2 max) localCorners
+    {
+        get
+        {
+            if (sprite == null) return (Vector2.Zero, Vector2.Zero);
+            var size = sprite.size;
+            var min = -sprite.pivot * size;
+            var max = (Vector2.One - sprite.pivot) * size;
+            if (flipX) (min.X, max.X) = (-max.X, -min.X);
+            if (flipY) (min.Y, max.Y) = (-max.Y, -min.Y);
+            return (min, max);
+        }
+    }
+
+    public override Rect bounds
+    {
+        get
+        {
+            var (min, max) = localCorners;
+            var m = transform.localToWorldMatrix;
+            var a = Vector2.Transform(min, m);
+            var b = Vector2.Transform(max, m);
+            var c = Vector2.Transform(new Vector2(min.X, max.Y), m);
+            var d = Vector2.Transform(new Vector2(max.X, min.Y), m);
+            return Rect.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+        }
+    }
+
+    internal override void Draw(WorldBatch batch)
+    {
+        if (sprite == null || color.a <= 0 || !batch.render.TryGetTexture(sprite, out var tex, out bool bottomFirst)) return;
+        var size = sprite.size;
+        var min = -sprite.pivot * size;
+        var max = (Vector2.One - sprite.pivot) * size;
+        float u0 = 0, u1 = 1, vTop = bottomFirst ? 1 : 0, vBottom = bottomFirst ? 0 : 1;
+        if (flipX) { (min.X, max.X) = (-max.X, -min.X); (u0, u1) = (u1, u0); }
+        if (flipY) { (min.Y, max.Y) = (-max.Y, -min.Y); (vTop, vBottom) = (vBottom, vTop); }
+        var m = transform.localToWorldMatrix;
+        var tl = Vector2.Transform(new Vector2(min.X, max.Y), m);
+        var tr = Vector2.Transform(max, m);
+        var br = Vector2.Transform(new Vector2(max.X, min.Y), m);
+        var bl = Vector2.Transform(min, m);
+
+        if (properties.GetFloat(MaterialPropertyBlock.Outline) > 0.5f)
+            batch.render.DrawOutline(batch, tex, tl, tr, br, bl, u0, vTop, u1, vBottom, properties.GetColor(MaterialPropertyBlock.OutlineColor, Color.white) * new Color(1, 1, 1, color.a), properties.GetFloat(MaterialPropertyBlock.OutlineWidth, 3f));
+        batch.Quad(tex.Id, tl, tr, br, bl, u0, vTop, u1, vBottom, WorldBatch.ToRaylib(color));
+    }
+}
