@@ -413,7 +413,7 @@ internal sealed class FileCompiler
         if (type.IsArray && type.GetArrayRank() == 1)
         {
             var element = type.GetElementType()!;
-            return new ArrayPlan(element, CompileItems(value, element, location, node));
+            return new CollectionPlan(element, CollectionShape.Array, CompileItems(value, element, location, node));
         }
         if (type.IsGenericType)
         {
@@ -421,11 +421,11 @@ internal sealed class FileCompiler
             var args = type.GetGenericArguments();
             if (IsListLike(definition) && args.Length == 1)
             {
-                var listType = typeof(List<>).MakeGenericType(args[0]);
-                if (type.IsAssignableFrom(listType)) return new ListPlan(listType, CompileItems(value, args[0], location, node));
+                if (type.IsAssignableFrom(typeof(List<>).MakeGenericType(args[0])))
+                    return new CollectionPlan(args[0], CollectionShape.List, CompileItems(value, args[0], location, node));
             }
             if ((definition == typeof(Dictionary<,>) || definition == typeof(IDictionary<,>) || definition == typeof(IReadOnlyDictionary<,>)) && args[0] == typeof(string))
-                return ReadDictionary(value, typeof(Dictionary<,>).MakeGenericType(args), args[1], location, node);
+                return ReadDictionary(value, args[1], location, node);
             if (type.FullName?.StartsWith("System.ValueTuple`", StringComparison.Ordinal) == true && args.Length < 8)
                 return ReadTuple(value, type, args, location, node);
         }
@@ -602,14 +602,14 @@ internal sealed class FileCompiler
         return items;
     }
 
-    private ValuePlan ReadDictionary(JsonElement value, Type dictionaryType, Type valueType, ContentLocation location, NodeDefinition? node)
+    private ValuePlan ReadDictionary(JsonElement value, Type valueType, ContentLocation location, NodeDefinition? node)
     {
         if (value.ValueKind != JsonValueKind.Object) throw Expected(location, "an object of named values", value);
         CheckDuplicates(value, location);
         var entries = value.EnumerateObject()
             .Select(p => (p.Name, Compile(p.Value, valueType, location with { field = $"{location.field}.{p.Name}" }, node)))
             .ToArray();
-        return new DictionaryPlan(dictionaryType, entries);
+        return new DictionaryPlan(valueType, entries);
     }
 
     private ValuePlan ReadTuple(JsonElement value, Type type, Type[] args, ContentLocation location, NodeDefinition? node)

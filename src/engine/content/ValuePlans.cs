@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Reflection;
 
 namespace Riftball.Engine.Content;
@@ -42,54 +41,69 @@ internal sealed class ConstantPlan : ValuePlan
     public override object? Produce(BuildContext context) => value;
 }
 
-internal sealed class ArrayPlan : ValuePlan
+/// <summary>Makes typed arrays, lists and dictionaries without reflection on every build.</summary>
+internal abstract class CollectionMaker
 {
-    private readonly Type _elementType;
-    private readonly ValuePlan[] _items;
-    public ArrayPlan(Type elementType, ValuePlan[] items) { _elementType = elementType; _items = items; }
+    public static CollectionMaker For(Type elementType) =>
+        (CollectionMaker)Activator.CreateInstance(typeof(CollectionMaker<>).MakeGenericType(elementType))!;
 
-    public override object? Produce(BuildContext context)
+    public abstract object MakeArray(ValuePlan[] items, BuildContext context);
+    public abstract object MakeList(ValuePlan[] items, BuildContext context);
+    public abstract object MakeDictionary((string key, ValuePlan value)[] entries, BuildContext context);
+}
+
+internal sealed class CollectionMaker<T> : CollectionMaker
+{
+    public override object MakeArray(ValuePlan[] items, BuildContext context)
     {
-        var array = Array.CreateInstance(_elementType, _items.Length);
-        for (int i = 0; i < _items.Length; i++) array.SetValue(_items[i].Produce(context), i);
+        var array = new T[items.Length];
+        for (int i = 0; i < items.Length; i++) array[i] = (T)items[i].Produce(context)!;
         return array;
     }
 
-    public override IEnumerable<ValuePlan> Children => _items;
+    public override object MakeList(ValuePlan[] items, BuildContext context)
+    {
+        var list = new List<T>(items.Length);
+        for (int i = 0; i < items.Length; i++) list.Add((T)items[i].Produce(context)!);
+        return list;
+    }
+
+    public override object MakeDictionary((string key, ValuePlan value)[] entries, BuildContext context)
+    {
+        var dict = new Dictionary<string, T>(entries.Length, StringComparer.Ordinal);
+        foreach (var (key, value) in entries) dict[key] = (T)value.Produce(context)!;
+        return dict;
+    }
 }
 
-internal sealed class ListPlan : ValuePlan
+internal enum CollectionShape { Array, List }
+
+internal sealed class CollectionPlan : ValuePlan
 {
-    private readonly Func<IList> _create;
+    private readonly CollectionMaker _maker;
+    private readonly CollectionShape _shape;
     private readonly ValuePlan[] _items;
-    public ListPlan(Type listType, ValuePlan[] items)
+
+    public CollectionPlan(Type elementType, CollectionShape shape, ValuePlan[] items)
     {
-        _create = () => (IList)Activator.CreateInstance(listType, items.Length)!;
+        _maker = CollectionMaker.For(elementType);
+        _shape = shape;
         _items = items;
     }
 
-    public override object? Produce(BuildContext context)
-    {
-        var list = _create();
-        foreach (var item in _items) list.Add(item.Produce(context));
-        return list;
-    }
+    public override object? Produce(BuildContext context) =>
+        _shape == CollectionShape.Array ? _maker.MakeArray(_items, context) : _maker.MakeList(_items, context);
 
     public override IEnumerable<ValuePlan> Children => _items;
 }
 
 internal sealed class DictionaryPlan : ValuePlan
 {
-    private readonly Type _type;
+    private readonly CollectionMaker _maker;
     private readonly (string key, ValuePlan value)[] _entries;
-    public DictionaryPlan(Type dictionaryType, (string, ValuePlan)[] entries) { _type = dictionaryType; _entries = entries; }
+    public DictionaryPlan(Type valueType, (string, ValuePlan)[] entries) { _maker = CollectionMaker.For(valueType); _entries = entries; }
 
-    public override object? Produce(BuildContext context)
-    {
-        var dict = (IDictionary)Activator.CreateInstance(_type)!;
-        foreach (var (key, value) in _entries) dict[key] = value.Produce(context);
-        return dict;
-    }
+    public override object? Produce(BuildContext context) => _maker.MakeDictionary(_entries, context);
 
     public override IEnumerable<ValuePlan> Children => _entries.Select(e => e.value);
 }

@@ -44,6 +44,7 @@ public sealed class Probe : Component
     public Sprite? sprite;
     public float? optional;
     public Steps? plan;
+    public IReadOnlyDictionary<string, int>? scores;
     public int readOnlyCount => count;
 
     public float speedInAwake = float.NaN;

@@ -15,7 +15,7 @@ public class TemplateTests
               "offset": [0.5, -1], "tint": "#FF000080", "fade": [[0, "#000000"], [1, [1, 1, 1, 1]]],
               "points": [[1, 2], { "x": 3, "y": 4 }], "steps": [1, 2, 3],
               "tier": { "label": "easy" }, "span": { "min": 1, "max": 2 }, "pair": [0.5, "#00FF00"],
-              "optional": null, "plan": ["open", "close"], "sprite": "ball",
+              "optional": null, "plan": ["open", "close"], "sprite": "ball", "scores": { "gold": 3 },
               "target": "@Ball/Eye", "anchor": "@./Eye", "buddy": { "ref": "Ball/Eye" }, },
           ],
           "children": [
@@ -60,6 +60,7 @@ public class TemplateTests
         Assert.Equal((0.5f, Color.green), p.pair);
         Assert.Null(p.optional);
         Assert.Equal(new[] { "open", "close" }, p.plan!.names);
+        Assert.Equal(3, p.scores!["gold"]);
         Assert.Same(runtime.assets.Get<Sprite>("ball"), p.sprite);
 
         // References inside the file are there in Awake already.
