@@ -19,7 +19,7 @@ internal sealed class PhysicsBody
     // What was last handed to the library, so a changed field is noticed without properties.
     public RigidbodyType2D appliedType;
     public float appliedMass = float.NaN, appliedLinearDrag = float.NaN, appliedAngularDrag = float.NaN, appliedGravityScale = float.NaN;
-    public bool appliedFreeze, appliedSimulated = true, appliedContinuous;
+    public bool appliedFreeze, appliedSimulated = true, appliedContinuous, appliedNeverSleep;
     public bool restoreVelocity;
     public nkast.Aether.Physics2D.Common.Vector2 velocityBeforeMove;
     public float angularVelocityBeforeMove;

@@ -213,6 +213,7 @@ public sealed partial class PhysicsWorld2D
             rec.massDirty = true;
         }
         if (rb.continuousCollision != rec.appliedContinuous) { rec.appliedContinuous = rb.continuousCollision; body.IsBullet = rb.continuousCollision; }
+        if (rb.neverSleep != rec.appliedNeverSleep) { rec.appliedNeverSleep = rb.neverSleep; body.SleepingAllowed = !rb.neverSleep; }
         if (rb.gravityScale != rec.appliedGravityScale)
         {
             rec.appliedGravityScale = rb.gravityScale;

@@ -22,6 +22,8 @@ public sealed class Rigidbody2D : Component
     public bool simulated = true;
     /// <summary>Continuous collision against other moving bodies too (fast small objects).</summary>
     public bool continuousCollision;
+    /// <summary>Keeps the body awake even at rest (the library otherwise lets still bodies sleep until something touches them).</summary>
+    public bool neverSleep;
 
     internal PhysicsBody? record;
     private Vector2 _velocity;
