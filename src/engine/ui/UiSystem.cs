@@ -139,6 +139,14 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>The opacity the draw walk gives an object's graphics (the product of its canvas groups), or -1 when it is not drawn.</summary>
+    internal float DrawnAlphaOf(GameObject go)
+    {
+        BuildNodes();
+        foreach (var node in _nodes) if (node.go == go) return node.alpha;
+        return -1f;
+    }
+
     // --- hit testing ----------------------------------------------------------------------
 
     /// <summary>The topmost graphic that catches the pointer at a game-view point, or null.</summary>

@@ -1,0 +1,85 @@
+using Riftball.Engine.UI;
+
+namespace Riftball.Engine.Tests.UI;
+
+public class RectLayoutTests
+{
+    [Theory]
+    // game view, match, expected canvas size (reference 1080x1920)
+    [InlineData(540, 960, 0f, 1080f, 1920f)]
+    [InlineData(1080, 1080, 0f, 1080f, 1080f)]   // fits the width: the height shrinks
+    [InlineData(1080, 1080, 1f, 1920f, 1920f)]   // fits the height: the width grows
+    public void CanvasScalesTheReferenceResolution(int w, int h, float match, float expectW, float expectH)
+    {
+        var f = new UiFixture();
+        f.runtime.screenWidth = w;
+        f.runtime.screenHeight = h;
+        f.canvas.matchWidthOrHeight = match;
+        Assert.Equal(expectW, f.canvas.canvasSize.X, 2);
+        Assert.Equal(expectH, f.canvas.canvasSize.Y, 2);
+        // The canvas corners land on the corners of the game view.
+        var half = f.canvas.canvasSize / 2;
+        Assert.Equal(new Vector2(0, 0), Round(f.canvas.CanvasToScreen(new Vector2(-half.X, half.Y))));
+        Assert.Equal(new Vector2(w, h), Round(f.canvas.CanvasToScreen(new Vector2(half.X, -half.Y))));
+    }
+
+    [Fact]
+    public void AnchoredRectsFollowTheirParentWhenItResizes()
+    {
+        var f = new UiFixture();
+        var panel = f.Box(f.canvas.transform, "Panel", Vector2.Zero, new Vector2(600, 400)).rectTransform;
+        // Stretched with a 20-unit inset on every side.
+        var fill = f.Box(panel.transform, "Fill", Vector2.Zero, Vector2.Zero).rectTransform;
+        fill.Stretch(20);
+        // Pinned to the upper-right corner, 10 units in, pivot at its own upper-right.
+        var badge = f.Box(panel.transform, "Badge", new Vector2(-10, -10), new Vector2(50, 30), new Vector2(1, 1)).rectTransform;
+        badge.pivot = new Vector2(1, 1);
+
+        Assert.Equal(new Vector2(560, 360), fill.size);
+        AssertCorners(fill, -280, -180, 280, 180);
+        AssertCorners(badge, 240, 160, 290, 190);
+
+        panel.sizeDelta = new Vector2(1000, 800);
+        panel.anchoredPosition = new Vector2(100, 0);
+        Assert.Equal(new Vector2(960, 760), fill.size);
+        AssertCorners(fill, -380, -380, 580, 380);
+        Assert.Equal(new Vector2(50, 30), badge.size); // a point anchor keeps the size
+        AssertCorners(badge, 540, 360, 590, 390);
+
+        // A game view of another shape changes the canvas; a stretched panel follows it too.
+        panel.Stretch(0);
+        f.runtime.screenWidth = 540;
+        f.runtime.screenHeight = 540;
+        f.canvas.matchWidthOrHeight = 0f;
+        Assert.Equal(new Vector2(1080, 1080), panel.size);
+        Assert.Equal(new Vector2(1040, 1040), fill.size);
+        // And the layout pass keeps the transform on the laid-out pivot.
+        f.runtime.RunFrames(1);
+        Assert.Equal(new Vector2(540 - 10, 540 - 10), badge.transform.localPosition);
+    }
+
+    [Fact]
+    public void ScreenPointsConvertIntoAScaledElement()
+    {
+        var f = new UiFixture();
+        var img = f.Box(f.canvas.transform, "Knob", new Vector2(200, 100), new Vector2(100, 100));
+        img.transform.localScale = new Vector2(2, 2);
+        Assert.True(img.rectTransform.ScreenPointToLocal(f.Screen(new Vector2(290, 100)), out var local));
+        Assert.Equal(45f, local.X, 3);
+        Assert.Equal(0f, local.Y, 3);
+        Assert.True(img.rectTransform.ContainsScreenPoint(f.Screen(new Vector2(290, 190))));
+        Assert.False(img.rectTransform.ContainsScreenPoint(f.Screen(new Vector2(310, 100))));
+    }
+
+    private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2));
+
+    private static void AssertCorners(RectTransform rt, float x0, float y0, float x1, float y1)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        rt.GetCanvasCorners(c);
+        Assert.Equal(x0, c[0].X, 2);
+        Assert.Equal(y0, c[0].Y, 2);
+        Assert.Equal(x1, c[2].X, 2);
+        Assert.Equal(y1, c[2].Y, 2);
+    }
+}
