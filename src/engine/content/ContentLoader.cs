@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
+using Riftball.Engine.Audio;
 using Riftball.Engine.Rendering;
 
 namespace Riftball.Engine.Content;
@@ -8,7 +9,7 @@ namespace Riftball.Engine.Content;
 /// Reads templates and scenes from JSON content files (comments and trailing commas allowed) and
 /// compiles them once into <see cref="DataTemplate"/> and <see cref="SceneData"/>. It knows which
 /// component classes exist (registered assemblies), which layer names stand for which numbers, which
-/// asset kinds data may name (<see cref="Sprite"/> from the start) and which scene settings exist.
+/// asset kinds data may name (<see cref="Sprite"/> and <see cref="AudioClip"/> from the start) and which scene settings exist.
 /// Register everything before reading files: a file is checked against what is known when it is read.
 /// </summary>
 public sealed class ContentLoader
@@ -31,6 +32,7 @@ public sealed class ContentLoader
     {
         RegisterAssembly(typeof(Component).Assembly);
         RegisterAssetKind<Sprite>();
+        RegisterAssetKind<AudioClip>();
     }
 
     /// <summary>Makes the component classes of an assembly available to "type" by their class name.</summary>

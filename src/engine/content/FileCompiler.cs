@@ -450,8 +450,7 @@ internal sealed class FileCompiler
         if (value.ValueKind != JsonValueKind.Number) throw Expected(location, $"a number ({ContentTypes.Describe(type)})", value);
         if (type == typeof(float) || type == typeof(double))
         {
-            double d = value.GetDouble();
-            if (!double.IsFinite(d) || (type == typeof(float) && Math.Abs(d) > float.MaxValue))
+            if (!value.TryGetDouble(out double d) || !double.IsFinite(d) || (type == typeof(float) && Math.Abs(d) > float.MaxValue))
                 throw location.Error($"{value.GetRawText()} is out of range for {ContentTypes.Describe(type)}");
             return type == typeof(float) ? (object)(float)d : d;
         }

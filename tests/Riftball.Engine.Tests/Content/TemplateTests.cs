@@ -214,3 +214,26 @@ public class TemplateTests
         File.WriteAllText(path, text);
     }
 }
+
+public class ContentUiTests
+{
+    [Fact]
+    public void A_button_click_list_written_as_a_bare_list_opens_an_inactive_panel()
+    {
+        var scene = ContentFixture.NewLoader().ParseScene("""
+            [ { "name": "Canvas", "children": [
+                { "name": "OpenButton", "components": [ { "type": "Button", "onClick": [
+                    { "target": "@Canvas/Panel", "method": "SetActive", "argument": "true" } ] } ] },
+                { "name": "Panel", "active": false } ] } ]
+            """, "scenes/Menu.json");
+        var runtime = Runtime.CreateForTests();
+        scene.Register(runtime.scenes);
+        runtime.LoadSceneImmediately("Menu");
+
+        var button = runtime.FindFirst<Riftball.Engine.UI.Button>()!;
+        var panel = runtime.FindByName("Panel", includeInactive: true)!;
+        Assert.False(panel.activeSelf);
+        button.onClick.Invoke();
+        Assert.True(panel.activeSelf);
+    }
+}
