@@ -42,7 +42,7 @@ internal sealed class FileCompiler
             return null;
         }
         int before = _errors.Count;
-        var node = CompileNode(root, null, fallbackName);
+        var node = CompileNode(root, null, fallbackName, isTemplateRoot: true);
         ResolveReferences();
         if (_errors.Count > before) return null;
         return new DataTemplate(node.name, _file, new NodeGraph(_file, _nodes.ToArray(), _roots.ToArray()));
@@ -110,7 +110,7 @@ internal sealed class FileCompiler
 
     // --- objects --------------------------------------------------------------------------------
 
-    private NodeDefinition CompileNode(JsonElement element, NodeDefinition? parent, string defaultName)
+    private NodeDefinition CompileNode(JsonElement element, NodeDefinition? parent, string defaultName, bool isTemplateRoot = false)
     {
         var node = new NodeDefinition { index = _nodes.Count, parentIndex = parent?.index ?? -1 };
         _nodes.Add(node);
@@ -131,6 +131,8 @@ internal sealed class FileCompiler
                 else Fail(PathOf(parent, defaultName), "name", $"a name is a non-empty string without '/', got {ContentTypes.Snippet(n)}");
             }
         }
+        // A template file whose root is an instance of another template (a variant) is named by its own file.
+        if (isTemplateRoot) explicitName ??= defaultName;
         node.name = explicitName ?? templateName ?? defaultName;
         node.path = PathOf(parent, node.name);
         var here = new ContentLocation(_file, node.path, "");

@@ -173,6 +173,7 @@ public class TemplateTests
         try
         {
             Write(root, "templates/Platform.json", """{ "name": "Platform", "components": [ { "type": "Badge", "id": 3 } ] }""");
+            Write(root, "templates/PlatformRed.json", """{ "template": "Platform", "overrides": { ".": { "Badge": { "id": 7 } } } }""");
             Write(root, "dimensions/tier1/Dimension_01.json", """
                 { "tag": "Dimension", "children": [ { "template": "Platform" }, { "name": "Portal", "layer": 2 } ] }
                 """);
@@ -188,7 +189,7 @@ public class TemplateTests
             loader.RegisterSceneSetting<Vector2>("gravity", (_, g) => gravity = g);
             var set = new ContentSet(loader).LoadFolder(root);
             Assert.Empty(set.Validate());
-            Assert.Equal(new[] { "Dimension_01", "Platform" }, set.templates.Keys.Order(StringComparer.Ordinal));
+            Assert.Equal(new[] { "Dimension_01", "Platform", "PlatformRed" }, set.templates.Keys.Order(StringComparer.Ordinal));
 
             var runtime = Runtime.CreateForTests();
             set.Register(runtime);
@@ -200,6 +201,10 @@ public class TemplateTests
             Assert.Equal(3, manager.target!.GetComponent<Badge>()!.id);
             Assert.Same(runtime.FindWithTag("Dimension"), manager.target.transform.parent!.gameObject);
             Assert.Equal(2, runtime.FindByName("Portal")!.layer);
+
+            // A variant: a template whose root is an instance of another, named after its own file.
+            var red = runtime.Instantiate(runtime.assets.Get<ObjectTemplate>("PlatformRed"));
+            Assert.Equal(("PlatformRed", 7), (red.name, red.GetComponent<Badge>()!.id));
         }
         finally
         {
