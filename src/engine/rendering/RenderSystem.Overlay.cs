@@ -119,10 +119,10 @@ public sealed partial class RenderSystem
         if (!hasWindow || sprite == null || tint.a <= 0 || !TryGetTexture(sprite, out var tex, out bool bottomFirst)) return;
         float bu = Math.Clamp(border / sprite.pixelWidth, 0f, 0.5f), bv = Math.Clamp(border / sprite.pixelHeight, 0f, 0.5f);
         float b = MathF.Min(border * borderScale, MathF.Min(rect.width, rect.height) * 0.5f);
-        float[] xs = { rect.x, rect.x + b, rect.xMax - b, rect.xMax };
-        float[] ys = { rect.y, rect.y + b, rect.yMax - b, rect.yMax };
-        float[] us = { 0, bu, 1 - bu, 1 };
-        float[] vs = bottomFirst ? new[] { 1, 1 - bv, bv, 0f } : new[] { 0, bv, 1 - bv, 1f };
+        Span<float> xs = stackalloc float[] { rect.x, rect.x + b, rect.xMax - b, rect.xMax };
+        Span<float> ys = stackalloc float[] { rect.y, rect.y + b, rect.yMax - b, rect.yMax };
+        Span<float> us = stackalloc float[] { 0, bu, 1 - bu, 1 };
+        Span<float> vs = bottomFirst ? stackalloc float[] { 1, 1 - bv, bv, 0f } : stackalloc float[] { 0, bv, 1 - bv, 1f };
         var c = WorldBatch.ToRaylib(tint);
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)

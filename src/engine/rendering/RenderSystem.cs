@@ -396,7 +396,9 @@ public sealed partial class RenderSystem
     {
         if (!hasWindow) return;
         ReleaseTextures();
-        _fonts.Dispose();
+        ReleaseEffects();
+        _fontCache?.Dispose();
+        _fontCache = null;
         if (_gameViewReady) Raylib.UnloadRenderTexture(_gameView);
         _gameViewReady = false;
         hasWindow = false;

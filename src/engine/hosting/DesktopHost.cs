@@ -1,0 +1,232 @@
+using System.Numerics;
+using Raylib_cs;
+using Riftball.Engine.Rendering;
+
+namespace Riftball.Engine.Hosting;
+
+/// <summary>
+/// Runs the game in a resizable window: portrait 9:16 by default, scaled to the monitor and
+/// letterboxed (the game view is drawn at the letterboxed size in real pixels, so text and
+/// edges stay sharp at every size); F11 toggles borderless fullscreen. Frames run at the
+/// display rate (or <c>time.targetFrameRate</c>), physics at its fixed rate inside
+/// <see cref="Runtime.Frame"/>. Focus loss and return reach the game as pause and resume; closing
+/// the window as quit. The audio device is the audio system's business, not the host's.
+/// </summary>
+public sealed class DesktopHost
+{
+    public string title = "Riftball";
+    /// <summary>Window size before fitting to the monitor.</summary>
+    public int defaultWidth = 540;
+    public int defaultHeight = 960;
+    /// <summary>Width / height of the game view; 0 lets the view fill the window.</summary>
+    public float aspect = 9f / 16f;
+    /// <summary>Part of the monitor's height the window takes at start.</summary>
+    public float monitorHeightShare = 0.85f;
+    /// <summary>Called before every frame, after the input was read (the autoplayer steers here).</summary>
+    public Action<Runtime>? beforeFrame;
+
+    /// <summary>Frames run by the last <see cref="Run"/>.</summary>
+    public long framesRun { get; private set; }
+
+    private static readonly KeyboardKey[] Keys = Enum.GetValues<KeyboardKey>().Where(k => k != KeyboardKey.Null).Distinct().ToArray();
+
+    /// <summary>
+    /// Whether a window can be opened here. raylib kills the process when it cannot reach a
+    /// display, so this is asked first; <paramref name="reason"/> says what is missing.
+    /// </summary>
+    public static bool CanOpenWindow(out string reason)
+    {
+        reason = "";
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        string? x11 = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(x11))
+        {
+            if (LocalX11SocketMissing(x11, out string socket))
+            {
+                reason = $"no X server answers on DISPLAY={x11} ({socket} does not exist); start one, or run with --headless";
+                return false;
+            }
+            return true;
+        }
+        if (!string.IsNullOrEmpty(wayland))
+        {
+            // GLFW in this raylib build speaks X11; under Wayland it needs XWayland, which sets DISPLAY.
+            reason = $"WAYLAND_DISPLAY={wayland} is set but DISPLAY is not: the window needs X11 (XWayland); run with --headless or under xvfb-run";
+            return false;
+        }
+        reason = "no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); run with --headless, or under xvfb-run";
+        return false;
+    }
+
+    private static bool LocalX11SocketMissing(string display, out string socket)
+    {
+        socket = "";
+        // ":N" or ":N.S" is a local server listening on /tmp/.X11-unix/XN; other forms go over the network.
+        if (!display.StartsWith(':')) return false;
+        string number = display[1..].Split('.')[0];
+        if (number.Length == 0 || !number.All(char.IsAsciiDigit)) return false;
+        socket = "/tmp/.X11-unix/X" + number;
+        return !File.Exists(socket) && !Directory.Exists(socket);
+    }
+
+    /// <summary>
+    /// Opens the window and runs until it is closed, the game quits or <paramref name="maxFrames"/>
+    /// ran (0 = no limit). With <paramref name="screenshotPath"/> the last drawn frame is written
+    /// there as a PNG. Returns the exit code: 0, or 2 when no window can be opened (said in one line on standard error).
+    /// </summary>
+    public int Run(Runtime runtime, long maxFrames, string? screenshotPath)
+    {
+        if (!CanOpenWindow(out string reason))
+        {
+            Console.Error.WriteLine($"riftball: cannot open a window: {reason}");
+            return 2;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(defaultWidth, defaultHeight, title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("riftball: cannot open a window: the graphics system refused to create one (is an OpenGL 3.3 driver installed?)");
+            return 2;
+        }
+
+        int code = 0;
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game, not to closing the window
+            FitToMonitor();
+            Raylib.SetWindowMinSize(180, 320);
+            runtime.render.AttachWindow();
+            var layout = UpdateLayout(runtime, default, force: true);
+            ApplyFrameRate(runtime.time.targetFrameRate);
+            int appliedRate = runtime.time.targetFrameRate;
+            bool focused = Raylib.IsWindowFocused();
+            framesRun = 0;
+
+            while (!runtime.quitRequested && (maxFrames <= 0 || framesRun < maxFrames))
+            {
+                if (Raylib.WindowShouldClose()) break;
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                layout = UpdateLayout(runtime, layout, force: false);
+                if (runtime.time.targetFrameRate != appliedRate)
+                {
+                    appliedRate = runtime.time.targetFrameRate;
+                    ApplyFrameRate(appliedRate);
+                }
+
+                bool nowFocused = Raylib.IsWindowFocused();
+                if (nowFocused != focused)
+                {
+                    focused = nowFocused;
+                    runtime.NotifyPause(!focused);
+                }
+
+                var input = runtime.input;
+                input.BeginFrame();
+                ReadInput(input, layout);
+                beforeFrame?.Invoke(runtime);
+
+                float dt = framesRun == 0 ? 1f / 60f : Raylib.GetFrameTime();
+                runtime.Frame(dt);
+                framesRun++;
+
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                if (runtime.render.gameViewReady)
+                {
+                    var tex = runtime.render.gameViewTexture;
+                    // Render targets hold rows bottom-first: a negative source height shows them upright.
+                    Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height),
+                        new Rectangle(layout.x, layout.y, layout.width, layout.height), Vector2.Zero, 0, Raylib_cs.Color.White);
+                }
+                Raylib.EndDrawing();
+            }
+
+            if (screenshotPath != null && !WriteScreenshot(runtime, screenshotPath)) code = 1;
+            runtime.NotifyQuit();
+        }
+        finally
+        {
+            runtime.render.Shutdown();
+            Raylib.CloseWindow();
+        }
+        return code;
+    }
+
+    private void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mh = Raylib.GetMonitorHeight(monitor), mw = Raylib.GetMonitorWidth(monitor);
+        if (mh <= 0 || mw <= 0) return;
+        int h = (int)(mh * monitorHeightShare);
+        float shape = aspect > 0 ? aspect : (float)defaultWidth / defaultHeight;
+        int w = (int)MathF.Round(h * shape);
+        if (w > mw * 0.95f) { w = (int)(mw * 0.95f); h = (int)MathF.Round(w / shape); }
+        Raylib.SetWindowSize(w, h);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
+    }
+
+    private static void ApplyFrameRate(int target)
+    {
+        if (target > 0) { Raylib.SetTargetFPS(target); return; }
+        int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(rate > 0 ? rate : 60);
+    }
+
+    private WindowLayout UpdateLayout(Runtime runtime, WindowLayout current, bool force)
+    {
+        // Fullscreen on some displays changes only the render size, so that is what we follow.
+        var next = WindowLayout.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), aspect);
+        if (!force && next == current) return current;
+        runtime.render.SetGameViewSize(next.width, next.height);
+        return next;
+    }
+
+    private static void ReadInput(Input.InputState input, WindowLayout layout)
+    {
+        foreach (var key in Keys) input.SetKey(key, Raylib.IsKeyDown(key));
+
+        // The mouse acts as a finger: its position in game-view pixels, the left button as contact.
+        var mouse = Raylib.GetMousePosition();
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        if (sw > 0 && sh > 0) mouse *= new Vector2((float)Raylib.GetRenderWidth() / sw, (float)Raylib.GetRenderHeight() / sh);
+        input.SetPointer(layout.ToView(mouse), Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.wheel = Raylib.GetMouseWheelMove();
+
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            // The pad's cross steers too, for pads without a stick.
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft)) stick.X = -1;
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight)) stick.X = 1;
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp)) stick.Y = 1;
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown)) stick.Y = -1;
+            input.gamepadStick = stick;
+        }
+        else input.gamepadStick = Vector2.Zero;
+    }
+
+    private static bool WriteScreenshot(Runtime runtime, string path)
+    {
+        var image = runtime.render.ReadGameView();
+        if (image == null)
+        {
+            runtime.log.Error($"no frame was drawn, so there is no screenshot for {path}");
+            return false;
+        }
+        try
+        {
+            PngWriter.Write(path, image);
+            runtime.log.Info($"screenshot written to {path} ({image.width}x{image.height})");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            runtime.log.Error($"could not write the screenshot {path}: {e.Message}");
+            return false;
+        }
+    }
+}

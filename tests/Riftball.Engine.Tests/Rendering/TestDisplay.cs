@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Riftball.Engine.Tests.Rendering;
+
+/// <summary>
+/// Gives the window test a display: the one in DISPLAY, or a private Xvfb started for this test
+/// run when the machine has Xvfb but no display. The window libraries read the process's native
+/// environment, so DISPLAY is set there as well as in .NET's copy.
+/// </summary>
+internal static class TestDisplay
+{
+    private static readonly object Gate = new();
+    private static Process? _server;
+    private static bool? _available;
+    private static string _reason = "";
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetNativeEnvironment(string name, string value, int overwrite);
+
+    public static bool Ensure(out string reason)
+    {
+        lock (Gate)
+        {
+            _available ??= Start();
+            reason = _reason;
+            return _available.Value;
+        }
+    }
+
+    private static bool Start()
+    {
+        if (Hosting.DesktopHost.CanOpenWindow(out _reason)) return true;
+        if (!OperatingSystem.IsLinux()) return false;
+        string? xvfb = FindOnPath("Xvfb");
+        if (xvfb == null)
+        {
+            _reason += " (and Xvfb is not installed, so the window test cannot run here)";
+            return false;
+        }
+        int number = Enumerable.Range(90, 30).FirstOrDefault(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+        if (number == 0) { _reason = "no free X display number for Xvfb"; return false; }
+        var start = new ProcessStartInfo(xvfb, $":{number} -screen 0 1280x1024x24 -nolisten tcp")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        _server = Process.Start(start);
+        if (_server == null) { _reason = "Xvfb did not start"; return false; }
+        _server.BeginErrorReadLine();
+        _server.BeginOutputReadLine();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+        string socket = $"/tmp/.X11-unix/X{number}";
+        var waited = Stopwatch.StartNew();
+        while (!File.Exists(socket) && waited.Elapsed < TimeSpan.FromSeconds(10) && !_server.HasExited) Thread.Sleep(50);
+        if (!File.Exists(socket)) { _reason = "Xvfb did not come up"; Stop(); return false; }
+        Environment.SetEnvironmentVariable("DISPLAY", $":{number}");
+        SetNativeEnvironment("DISPLAY", $":{number}", 1);
+        return true;
+    }
+
+    private static void Stop()
+    {
+        try { if (_server is { HasExited: false }) _server.Kill(); }
+        catch (InvalidOperationException) { }
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+        {
+            if (dir.Length == 0) continue;
+            string p = Path.Combine(dir, name);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,105 @@
+using Raylib_cs;
+using Riftball.Engine.Hosting;
+using Riftball.Engine.Rendering;
+using Color = Riftball.Engine.Color;
+
+namespace Riftball.Engine.Tests.Rendering;
+
+/// <summary>The one test that opens a real window (a private Xvfb when there is no display).</summary>
+public class WindowTests
+{
+    private sealed class Panel : Component, IOverlayDrawer
+    {
+        public int overlayOrder => 0;
+        public override void OnEnable() => runtime.render.RegisterOverlay(this);
+        public override void OnDisable() => runtime.render.UnregisterOverlay(this);
+
+        public void DrawOverlay(RenderSystem render)
+        {
+            render.DrawRoundedRect(new Rect(10, 10, 120, 60), 12, Color.white);
+            render.DrawText("Score 120", new Vector2(20, 90), 28, Color.black, TextAlignment.Left, FontStyle.Bold);
+        }
+    }
+
+    private static SpriteRenderer Square(Runtime rt, string name, Vector2 at, Color color, int order)
+    {
+        var go = rt.CreateObject(name);
+        go.transform.position = at;
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = new Canvas2D(64, 64).Clear(Color.white).ToSprite(name, 32f); // 2 x 2 units
+        sr.color = color;
+        sr.sortingOrder = order;
+        return sr;
+    }
+
+    [Fact]
+    public void Desktop_host_draws_cameras_sprites_in_order_and_the_overlay_into_the_screenshot()
+    {
+        if (!TestDisplay.Ensure(out string why))
+        {
+            Console.WriteLine($"window test not run: {why}");
+            return;
+        }
+        var rt = Runtime.CreateForTests();
+        var camGo = rt.CreateObject("Main Camera");
+        camGo.tag = Camera.MainCameraTag;
+        var cam = camGo.AddComponent<Camera>();
+        cam.orthographicSize = 5;
+        cam.backgroundColor = new Color(0, 0, 1);
+        Square(rt, "top", new Vector2(0, 2.5f), new Color(1, 0, 0), 0);
+        // Drawn later but behind: a lower order must not cover the red square.
+        Square(rt, "behind", new Vector2(0, 2.5f), new Color(0, 1, 0), -1);
+        Square(rt, "bottom", new Vector2(0, -2.5f), new Color(0, 1, 0), 0);
+        rt.CreateObject("ui").AddComponent<Panel>();
+
+        string path = Path.Combine(Path.GetTempPath(), $"riftball-window-{Guid.NewGuid():N}.png");
+        try
+        {
+            var host = new DesktopHost();
+            int code = host.Run(rt, maxFrames: 5, screenshotPath: path);
+            Assert.Equal(0, code);
+            Assert.True(File.Exists(path));
+
+            var image = Raylib.LoadImage(path);
+            Assert.True(image.Width > 0, "the screenshot did not decode");
+            try
+            {
+                Assert.Equal(rt.screenWidth, image.Width);
+                Assert.Equal(rt.screenHeight, image.Height);
+                var top = cam.WorldToScreenPoint(new Vector2(0, 2.5f));
+                var bottom = cam.WorldToScreenPoint(new Vector2(0, -2.5f));
+                AssertNear(image, top, 255, 0, 0, "the red square above the centre (drawn over the green one)");
+                AssertNear(image, bottom, 0, 255, 0, "the green square below the centre");
+                AssertNear(image, new Vector2(image.Width - 5, image.Height - 5), 0, 0, 255, "the camera's background");
+                AssertNear(image, new Vector2(70, 40), 255, 255, 255, "the overlay's panel");
+                Assert.True(CountDark(image, new Rect(20, 90, 130, 34)) > 40, "the score text drew no dark pixels");
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+        finally
+        {
+            // RIFTBALL_KEEP_SCREENSHOT=file keeps the picture for a look by eye.
+            if (Environment.GetEnvironmentVariable("RIFTBALL_KEEP_SCREENSHOT") is { Length: > 0 } keep && File.Exists(path)) File.Copy(path, keep, true);
+            File.Delete(path);
+        }
+    }
+
+    private static void AssertNear(Image image, Vector2 at, int r, int g, int b, string what)
+    {
+        var c = Raylib.GetImageColor(image, (int)at.X, (int)at.Y);
+        Assert.True(Math.Abs(c.R - r) < 8 && Math.Abs(c.G - g) < 8 && Math.Abs(c.B - b) < 8,
+            $"{what}: pixel at {at} is ({c.R}, {c.G}, {c.B}), expected ({r}, {g}, {b})");
+    }
+
+    private static int CountDark(Image image, Rect area)
+    {
+        int n = 0;
+        for (int y = (int)area.y; y < area.yMax; y++)
+            for (int x = (int)area.x; x < area.xMax; x++)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                if (c.R < 60 && c.G < 60 && c.B < 100) n++;
+            }
+        return n;
+    }
+}
