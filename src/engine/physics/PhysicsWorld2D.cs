@@ -32,8 +32,10 @@ public sealed partial class PhysicsWorld2D
     private readonly List<Shape> _shapeScratch = new();
     private readonly List<Component> _receivers = new();
     private readonly Collision2D _collision = new();
+    private readonly List<(Collider2D, Collider2D)> _suspended = new();
     private int _nextColliderId;
     private bool _dispatching;
+    private bool _rebuilding;
 
     /// <summary>Orders the colliders under a pointer press; the highest value gets the press. Unset: the most recently enabled collider wins.</summary>
     public Func<Collider2D, float>? pointerOrder;
@@ -95,6 +97,7 @@ public sealed partial class PhysicsWorld2D
         }
 
         _world.Step(dt);
+        EndSuspendedPairs();
 
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -336,7 +339,11 @@ public sealed partial class PhysicsWorld2D
     private void BuildFixtures(Collider2D c)
     {
         var rec = c.body!;
-        DestroyFixtures(c);
+        // A rebuilt shape (a scale animation, say) is the same collider still touching the same
+        // things: its contacts are held over the next step instead of ending and beginning again.
+        _rebuilding = true;
+        try { DestroyFixtures(c); }
+        finally { _rebuilding = false; }
         var m = ShapeMatrix(c, rec);
         c.shapeMatrix = m;
         c.SnapshotParameters();
@@ -397,6 +404,8 @@ public sealed partial class PhysicsWorld2D
     {
         public int count;
         public bool trigger;
+        /// <summary>Lost all contacts to a shape rebuild; ends for real unless the next step touches again.</summary>
+        public bool suspended;
     }
 
     private struct PendingEvent
@@ -419,6 +428,13 @@ public sealed partial class PhysicsWorld2D
         ref var state = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, PairKey(ca, cb), out _);
         state.count++;
         if (state.count > 1) return true;
+        if (state.suspended)
+        {
+            state.suspended = false;
+            if (state.trigger == trigger) return true;
+            // It changed between solid and trigger: that is a new touch of another kind.
+            if (state.trigger) _events.Add(new PendingEvent { kind = EventKind.TriggerExit, a = ca, b = cb });
+        }
         state.trigger = trigger;
         var e = new PendingEvent { kind = trigger ? EventKind.TriggerEnter : EventKind.CollisionEnter, a = ca, b = cb };
         if (!trigger)
@@ -445,9 +461,30 @@ public sealed partial class PhysicsWorld2D
         ref var state = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, key);
         if (Unsafe.IsNullRef(ref state)) return;
         if (--state.count > 0) return;
+        if (_rebuilding)
+        {
+            if (!state.suspended) { state.suspended = true; _suspended.Add(key); }
+            return;
+        }
         bool trigger = state.trigger;
         _pairs.Remove(key);
         if (trigger) _events.Add(new PendingEvent { kind = EventKind.TriggerExit, a = ca, b = cb });
+    }
+
+    private void EndSuspendedPairs()
+    {
+        for (int i = 0; i < _suspended.Count; i++)
+        {
+            var key = _suspended[i];
+            ref var state = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, key);
+            if (Unsafe.IsNullRef(ref state) || !state.suspended) continue;
+            state.suspended = false;
+            if (state.count > 0) continue;
+            bool trigger = state.trigger;
+            _pairs.Remove(key);
+            if (trigger) _events.Add(new PendingEvent { kind = EventKind.TriggerExit, a = key.Item1, b = key.Item2 });
+        }
+        _suspended.Clear();
     }
 
     /// <summary>A collider that goes away leaves every area it was in (the library may not have said so yet).</summary>

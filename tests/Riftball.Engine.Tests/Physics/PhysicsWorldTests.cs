@@ -82,6 +82,40 @@ public class PhysicsWorldTests
         Assert.Equal(new[] { "enter:Ball", "exit:Ball" }, areaLog.events);
     }
 
+    [Fact]
+    public void Scaling_a_touching_collider_every_frame_neither_ends_nor_restarts_its_contacts()
+    {
+        var rt = Runtime.CreateForTests();
+        Build.Box(rt, "Platform", Vector2.Zero, new Vector2(10, 1));
+        var zone = Build.Box(rt, "Zone", new Vector2(0, 2), new Vector2(6, 4));
+        zone.GetComponent<BoxCollider2D>()!.isTrigger = true;
+        var ball = Build.Ball(rt, "Ball", new Vector2(0, 1.2f));
+        ball.transform.localScale = new Vector2(0.8f, 0.8f);
+        var log = ball.AddComponent<ContactLog>();
+        rt.RunFrames(60);
+        Assert.Equal(new[] { "enter:Zone", "collision:Platform" }, log.events);
+
+        // A grow-back animation (after a shrink bonus) rebuilds the ball's shape every frame while it
+        // rests on the platform and stays in the zone.
+        for (int frame = 1; frame <= 60; frame++)
+        {
+            float s = 0.8f + 0.2f * frame / 60f;
+            ball.transform.localScale = new Vector2(s, s);
+            rt.RunFrames(1);
+        }
+
+        Assert.Equal(new[] { "enter:Zone", "collision:Platform" }, log.events);
+        Assert.Equal(0.5f, ball.GetComponent<CircleCollider2D>()!.bounds.extents.X, 2);
+        Assert.InRange(ball.transform.position.Y, 0.95f, 1.05f);
+
+        // Turning the ball into a trigger is a real change: the platform stops holding it and it leaves the zone.
+        ball.transform.localScale = Vector2.One;
+        ball.GetComponent<CircleCollider2D>()!.isTrigger = true;
+        rt.RunFrames(60);
+        Assert.True(ball.transform.position.Y < -1, "a trigger ball falls through the platform");
+        Assert.Equal(new[] { "enter:Zone", "collision:Platform", "enter:Platform", "exit:Zone", "exit:Platform" }, log.events);
+    }
+
     [Theory]
     [InlineData(-1, "Near")]                      // everything: the nearer box
     [InlineData(1 << 3, "Near")]                  // only the near box's layer
