@@ -274,6 +274,68 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void Rigidbody_gathers_the_colliders_below_it_and_leaves_them_static_when_removed()
+    {
+        var rt = Runtime.CreateForTests();
+        var floor = rt.CreateObject("Floor");
+        floor.transform.position = new Vector2(0, -0.5f);
+        // A curve joining two segments repeats the joint; the edge must still be solid.
+        floor.AddComponent<EdgeCollider2D>().points = new[] { new Vector2(-10, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(10, 0) };
+
+        var cart = rt.CreateObject("Cart");
+        cart.transform.position = new Vector2(0, 3);
+        cart.AddComponent<BoxCollider2D>().size = new Vector2(2, 0.5f);
+        var wheel = rt.CreateObject("Wheel", cart.transform);
+        wheel.transform.localPosition = new Vector2(0.8f, -0.5f);
+        wheel.AddComponent<CircleCollider2D>().radius = 0.25f;
+        rt.RunFrames(30);
+        Assert.Equal(3f, cart.transform.position.Y); // bare colliders are static
+
+        var body = cart.AddComponent<Rigidbody2D>();
+        body.mass = 2f;
+        body.freezeRotation = true;
+        rt.RunFrames(120);
+
+        // Box and wheel fall as one body; the wheel is what touches the floor (at y = -0.5 + 0.25 + 0.5 below the cart).
+        Assert.Same(body, wheel.GetComponent<CircleCollider2D>()!.attachedRigidbody);
+        Assert.InRange(cart.transform.position.Y, 0.23f, 0.28f);
+        Assert.Equal(0.8f, wheel.transform.position.X - cart.transform.position.X, 3);
+        body.AddForce(new Vector2(4, 0), ForceMode2D.Impulse);
+        Assert.Equal(2f, body.velocity.X, 3); // impulse / mass
+
+        rt.Destroy(body);
+        rt.RunFrames(1);
+        var restingAt = cart.transform.position;
+        rt.RunFrames(30);
+        Assert.Equal(restingAt, cart.transform.position);
+        Assert.Null(wheel.GetComponent<CircleCollider2D>()!.attachedRigidbody);
+        Assert.Equal("Wheel", rt.physics.OverlapPoint(wheel.transform.position)?.gameObject.name);
+    }
+
+    [Fact]
+    public void Kinematic_body_moved_with_MovePosition_carries_what_rests_on_it()
+    {
+        var rt = Runtime.CreateForTests();
+        var lift = Build.Box(rt, "Lift", Vector2.Zero, new Vector2(4, 0.5f));
+        var liftBody = lift.AddComponent<Rigidbody2D>();
+        liftBody.bodyType = RigidbodyType2D.Kinematic;
+        var ball = Build.Ball(rt, "Ball", new Vector2(0, 1));
+        rt.RunFrames(30);
+
+        float y = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            y += 0.02f; // 1 unit per second upwards
+            rt.physics.Step(0.02f); // keep MovePosition and the step in lock-step for the check
+            liftBody.MovePosition(new Vector2(0, y));
+        }
+
+        Assert.InRange(lift.transform.position.Y, y - 0.03f, y);
+        Assert.InRange(ball.transform.position.Y - lift.transform.position.Y, 0.7f, 0.8f);
+        Assert.Equal(Vector2.Zero, liftBody.velocity); // a move is not a lasting velocity
+    }
+
+    [Fact]
     public void Moving_the_transform_teleports_the_body_and_keeps_its_velocity()
     {
         var rt = Runtime.CreateForTests();
