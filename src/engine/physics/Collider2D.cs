@@ -59,6 +59,9 @@ public abstract class Collider2D : Component
         return false;
     }
 
+    /// <summary>Whether this collider touches (or, for triggers, overlaps) the other one as of the last step.</summary>
+    public bool IsTouching(Collider2D other) => body != null && runtime.physics.AreTouching(this, other);
+
     /// <summary>Adds this collider's shapes, already mapped into the body's frame by <paramref name="toBody"/>.</summary>
     internal abstract void BuildShapes(in Matrix3x2 toBody, List<Shape> shapes);
 

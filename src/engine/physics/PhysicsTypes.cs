@@ -14,7 +14,9 @@ public sealed class PhysicsMaterial2D
     public float friction = 0.4f;
     public float bounciness;
 
-    public PhysicsMaterial2D(string name = "", float friction = 0.4f, float bounciness = 0f)
+    public PhysicsMaterial2D() { name = ""; }
+
+    public PhysicsMaterial2D(string name, float friction = 0.4f, float bounciness = 0f)
     {
         this.name = name;
         this.friction = friction;
@@ -86,11 +88,21 @@ public readonly struct RaycastHit2D
     public static implicit operator bool(RaycastHit2D h) => h.collider != null;
 }
 
-/// <summary>Helpers for the int layer masks the queries take (bit n = layer n).</summary>
-public static class LayerMask
+/// <summary>
+/// A set of the 32 layers (bit n = layer n). Converts to and from int, so a component may keep a
+/// <c>LayerMask</c> field and pass it straight to the queries. In content files: <c>{ "value": 1024 }</c>.
+/// </summary>
+public struct LayerMask : IEquatable<LayerMask>
 {
     public const int Everything = ~0;
     public const int Nothing = 0;
+
+    public int value;
+
+    public LayerMask(int value) { this.value = value; }
+
+    public static implicit operator int(LayerMask mask) => mask.value;
+    public static implicit operator LayerMask(int value) => new(value);
 
     public static int GetMask(params int[] layers)
     {
@@ -103,5 +115,13 @@ public static class LayerMask
         return mask;
     }
 
+    public readonly bool Contains(int layer) => (value & (1 << layer)) != 0;
     public static bool Contains(int mask, int layer) => (mask & (1 << layer)) != 0;
+
+    public readonly bool Equals(LayerMask other) => value == other.value;
+    public override readonly bool Equals(object? obj) => obj is LayerMask m && m.value == value;
+    public override readonly int GetHashCode() => value;
+    public static bool operator ==(LayerMask a, LayerMask b) => a.value == b.value;
+    public static bool operator !=(LayerMask a, LayerMask b) => a.value != b.value;
+    public override readonly string ToString() => $"LayerMask(0x{value:X8})";
 }

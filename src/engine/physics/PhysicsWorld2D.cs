@@ -416,6 +416,9 @@ public sealed partial class PhysicsWorld2D
         public Vector2 p0, p1, normal, velocityA, velocityB;
     }
 
+    internal bool AreTouching(Collider2D a, Collider2D b) =>
+        _pairs.TryGetValue(PairKey(a, b), out var state) && (state.count > 0 || state.suspended);
+
     private static (Collider2D, Collider2D) PairKey(Collider2D a, Collider2D b) => a.id < b.id ? (a, b) : (b, a);
 
     // Runs inside the library's step: record only, never touch the world here.

@@ -28,6 +28,7 @@ public class PhysicsWorldTests
         // The ball rests on the platform and its transform follows the body.
         Assert.InRange(ball.transform.position.Y, 0.98f, 1.03f);
         Assert.InRange(ball.transform.position.X, 0.29f, 0.31f);
+        Assert.True(ball.GetComponent<CircleCollider2D>()!.IsTouching(platform.GetComponent<BoxCollider2D>()!));
     }
 
     [Fact]
@@ -127,7 +128,8 @@ public class PhysicsWorldTests
         Build.Box(rt, "Near", new Vector2(3, 0), Vector2.One, layer: 3);
         Build.Box(rt, "Far", new Vector2(6, 0), Vector2.One, layer: 5);
 
-        var hit = rt.physics.Raycast(Vector2.Zero, new Vector2(1, 0), 10f, mask);
+        LayerMask layers = mask; // components keep masks as LayerMask fields
+        var hit = rt.physics.Raycast(Vector2.Zero, new Vector2(1, 0), 10f, layers);
 
         Assert.Equal(expected, hit.gameObject?.name);
         Assert.Equal(expected != null, (bool)hit);
