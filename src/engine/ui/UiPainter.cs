@@ -1,4 +1,5 @@
 using System.Numerics;
+using Raylib_cs;
 using Riftball.Engine.Rendering;
 
 namespace Riftball.Engine.UI;
@@ -29,8 +30,24 @@ public sealed class UiPainter
         return new Sprite("ui-white", img);
     }
 
-    internal void Begin(RenderSystem renderSystem) => _render = renderSystem;
-    internal void End() => _render = null;
+    internal void Begin(RenderSystem renderSystem)
+    {
+        _render = renderSystem;
+        // Mirrored elements and clockwise fills wind their triangles the other way; draw both faces.
+        if (!renderSystem.hasWindow) return;
+        renderSystem.FlushBatch();
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    internal void End()
+    {
+        if (_render is { hasWindow: true } r)
+        {
+            r.FlushBatch();
+            Rlgl.EnableBackfaceCulling();
+        }
+        _render = null;
+    }
 
     internal void SetElement(Canvas canvas, Rect rect, Matrix3x2 elementToCanvas)
     {
