@@ -105,7 +105,10 @@ public sealed class ContentLoader
         }
     }
 
-    /// <summary>Collects every mistake instead of stopping at the first; returns null when the file cannot be used at all.</summary>
+    /// <summary>
+    /// Collects every mistake instead of stopping at the first. Returns null when the file cannot be read
+    /// as a template at all; a template returned while mistakes were added is for checking only, never for use.
+    /// </summary>
     internal DataTemplate? TryParseTemplate(string json, string file, string? fallbackName, List<ContentException> errors)
     {
         using var document = Parse(json, file, errors);

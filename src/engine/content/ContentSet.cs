@@ -16,6 +16,10 @@ public sealed class ContentSet
     private readonly Dictionary<string, DataTemplate> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneData> _scenes = new(StringComparer.Ordinal);
     private readonly List<ContentException> _loadErrors = new();
+    // Files with mistakes are kept apart: never registered, but still checked with the rest and
+    // counted as existing, so one mistake does not bring a cascade of "no template named" errors.
+    private readonly Dictionary<string, DataTemplate> _brokenTemplates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneData> _brokenScenes = new(StringComparer.Ordinal);
 
     public ContentSet(ContentLoader loader) { this.loader = loader; }
 
@@ -65,11 +69,17 @@ public sealed class ContentSet
     /// <summary>Adds a template from JSON text; it is named by its root's "name", else by the file name. Null (and a load error) when broken.</summary>
     public DataTemplate? AddTemplate(string json, string file, string? name = null)
     {
+        int before = _loadErrors.Count;
         var template = loader.TryParseTemplate(json, file, name, _loadErrors);
         if (template == null) return null;
-        if (_templates.TryGetValue(template.name, out var other))
+        if (_templates.TryGetValue(template.name, out var other) || _brokenTemplates.TryGetValue(template.name, out other))
         {
             _loadErrors.Add(new ContentException(file, "", "", $"a template named \"{template.name}\" is already in {other.file}"));
+            return null;
+        }
+        if (_loadErrors.Count > before)
+        {
+            _brokenTemplates[template.name] = template;
             return null;
         }
         _templates[template.name] = template;
@@ -78,11 +88,17 @@ public sealed class ContentSet
 
     public SceneData? AddScene(string json, string file, string? name = null)
     {
+        int before = _loadErrors.Count;
         var scene = loader.TryParseScene(json, file, name, _loadErrors);
         if (scene == null) return null;
-        if (_scenes.TryGetValue(scene.name, out var other))
+        if (_scenes.TryGetValue(scene.name, out var other) || _brokenScenes.TryGetValue(scene.name, out other))
         {
             _loadErrors.Add(new ContentException(file, "", "", $"a scene named \"{scene.name}\" is already in {other.file}"));
+            return null;
+        }
+        if (_loadErrors.Count > before)
+        {
+            _brokenScenes[scene.name] = scene;
             return null;
         }
         _scenes[scene.name] = scene;
@@ -99,8 +115,8 @@ public sealed class ContentSet
     public IReadOnlyList<ContentException> Validate(AssetRegistry? assets = null)
     {
         var errors = new List<ContentException>(_loadErrors);
-        foreach (var template in _templates.Values) ValidateGraph(template.graph, assets, errors);
-        foreach (var scene in _scenes.Values)
+        foreach (var template in AllTemplates) ValidateGraph(template.graph, assets, errors);
+        foreach (var scene in _scenes.Values.Concat(_brokenScenes.Values))
         {
             ValidateGraph(scene.graph, assets, errors);
             foreach (var (_, plan) in scene.settings) ValidatePlan(plan, scene.graph, assets, errors);
@@ -118,8 +134,13 @@ public sealed class ContentSet
 
     // --- checks over the whole set ----------------------------------------------------------------
 
+    private IEnumerable<DataTemplate> AllTemplates => _templates.Values.Concat(_brokenTemplates.Values);
+
+    private DataTemplate? FindTemplate(string name) =>
+        _templates.TryGetValue(name, out var t) || _brokenTemplates.TryGetValue(name, out t) ? t : null;
+
     private bool TemplateExists(string name, AssetRegistry? assets) =>
-        _templates.ContainsKey(name) || (assets?.Has<ObjectTemplate>(name) ?? false);
+        FindTemplate(name) != null || (assets?.Has<ObjectTemplate>(name) ?? false);
 
     private void ValidateGraph(NodeGraph graph, AssetRegistry? assets, List<ContentException> errors)
     {
@@ -199,7 +220,7 @@ public sealed class ContentSet
     /// <summary>Finds an object by path below the root of a template of the set, following nested instances.</summary>
     private (Lookup, NodeDefinition?) FindInTemplate(string templateName, string path, int depth = 0)
     {
-        if (depth > 32 || !_templates.TryGetValue(templateName, out var template)) return (Lookup.Unknown, null);
+        if (depth > 32 || FindTemplate(templateName) is not DataTemplate template) return (Lookup.Unknown, null);
         var current = template.graph.roots[0];
         if (path.Length == 0) return (Lookup.Found, current);
         var parts = path.Split('/');
@@ -218,7 +239,7 @@ public sealed class ContentSet
     {
         if (node.components.Any(c => type.IsAssignableFrom(c.type))) return true;
         if (node.templateName == null) return false;
-        if (depth > 32 || !_templates.TryGetValue(node.templateName, out var template)) return null;
+        if (depth > 32 || FindTemplate(node.templateName) is not DataTemplate template) return null;
         return HasComponent(template.graph.roots[0], type, depth + 1);
     }
 
@@ -227,17 +248,17 @@ public sealed class ContentSet
         // Depth-first over "template A has an instance of template B"; a back edge is a template inside itself.
         var state = new Dictionary<string, int>(StringComparer.Ordinal); // 1 = on the path, 2 = done
         var path = new List<string>();
-        foreach (var name in _templates.Keys) Visit(name);
+        foreach (var template in AllTemplates) Visit(template.name);
 
         void Visit(string name)
         {
             if (state.TryGetValue(name, out var s) && s == 2) return;
             state[name] = 1;
             path.Add(name);
-            foreach (var node in _templates[name].graph.nodes)
+            foreach (var node in FindTemplate(name)!.graph.nodes)
             {
                 var inner = node.templateName;
-                if (inner == null || !_templates.ContainsKey(inner)) continue;
+                if (inner == null || FindTemplate(inner) == null) continue;
                 if (state.TryGetValue(inner, out var innerState) && innerState == 1)
                 {
                     var loop = path.Skip(path.IndexOf(inner)).Append(inner);

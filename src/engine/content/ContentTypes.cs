@@ -52,6 +52,8 @@ internal static class ContentTypes
             int d = Distance(wrong.ToLowerInvariant(), name.ToLowerInvariant());
             if (d < bestDistance) { bestDistance = d; best = name; }
         }
+        // One-letter slips in names of one or two letters say nothing about what was meant.
+        if (wrong.Length < 3) return null;
         return bestDistance <= Math.Max(1, wrong.Length / 3) ? best : null;
     }
 

@@ -41,16 +41,14 @@ internal sealed class FileCompiler
             Fail("", "", $"a template file holds one object ({{ \"name\": ..., \"components\": [...] }}), not {ContentTypes.KindName(root.ValueKind)}");
             return null;
         }
-        int before = _errors.Count;
         var node = CompileNode(root, null, fallbackName, isTemplateRoot: true);
         ResolveReferences();
-        if (_errors.Count > before) return null;
+        // Returned even with mistakes, so checks over the whole set can still look at the rest of it.
         return new DataTemplate(node.name, _file, new NodeGraph(_file, _nodes.ToArray(), _roots.ToArray()));
     }
 
     public SceneData? CompileScene(JsonElement root, string fallbackName)
     {
-        int before = _errors.Count;
         string name = fallbackName;
         var settings = new List<(SceneSetting, ValuePlan)>();
         JsonElement objects;
@@ -82,7 +80,6 @@ internal sealed class FileCompiler
         }
         foreach (var item in objects.EnumerateArray()) CompileNode(item, null, "GameObject");
         ResolveReferences();
-        if (_errors.Count > before) return null;
         return new SceneData(name, _file, new NodeGraph(_file, _nodes.ToArray(), _roots.ToArray()), settings.ToArray());
     }
 

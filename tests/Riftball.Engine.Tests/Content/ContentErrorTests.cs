@@ -97,7 +97,10 @@ public class ContentErrorTests
         try
         {
             TemplateTests.Write(root, "templates/Good.json", """{ "components": [ { "type": "Badge", "id": 1 } ] }""");
-            TemplateTests.Write(root, "templates/Twice.json", """{ "components": [ { "type": "Probe", "speed": true, "mood": 2 }, { "type": "Nope" } ] }""");
+            TemplateTests.Write(root, "templates/Twice.json", """
+                { "components": [ { "type": "Probe", "speed": true, "mood": 2 }, { "type": "Nope" } ],
+                  "children": [ { "template": "Missing" }, { "template": "Good" } ] }
+                """);
             TemplateTests.Write(root, "scenes/Broken.json", """[ { "name": "A", "children": [ { "template": "Missing" } ] }, """);
             TemplateTests.Write(root, "scenes/Start.json", """[ { "template": "Good" } ]""");
             var set = new ContentSet(ContentFixture.NewLoader()).LoadFolder(root);
@@ -110,6 +113,8 @@ public class ContentErrorTests
                 ("content/templates/Twice.json", "Twice", "Probe.mood"),
                 ("content/templates/Twice.json", "Twice", "components[1]"),
                 ("content/scenes/Broken.json", "", ""),
+                // A file with mistakes is still checked against the set, so its other problems show at once.
+                ("content/templates/Twice.json", "Twice/Missing", "template"),
             }, errors.Select(e => (e.file, e.objectPath, e.field)));
             Assert.Equal(new[] { "Good" }, set.templates.Keys);
             Assert.Equal(new[] { "Start" }, set.scenes.Keys);
