@@ -45,7 +45,9 @@ public sealed class ContentLoader
         foreach (var type in types)
         {
             if (type.IsAbstract || type.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(type)) continue;
+            // Public and internal classes are content's to use; private helpers nested in other classes are not.
             if (type.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)) continue;
+            if (type.IsNested && !(type.IsNestedPublic || type.IsNestedAssembly)) continue;
             if (!_componentsByName.TryGetValue(type.Name, out var list)) _componentsByName[type.Name] = list = new List<Type>();
             list.Add(type);
             if (type.FullName != null) _componentsByFullName[type.FullName] = type;
