@@ -77,6 +77,16 @@ internal static class Build
         return new Sprite("star", image, pixelsPerUnit);
     }
 
+    /// <summary>A picture filled where the test holds (pixel centres, y down from the top row).</summary>
+    public static Sprite ShapeSprite(string name, int size, float pixelsPerUnit, Func<float, float, bool> solid)
+    {
+        var image = new PixelImage(size, size);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+                if (solid(x + 0.5f, y + 0.5f)) image.SetPixel(x, y, Color.FromBytes(200, 40, 40, 255));
+        return new Sprite(name, image, pixelsPerUnit);
+    }
+
     private static bool Inside(Vector2[] poly, Vector2 p)
     {
         bool inside = false;

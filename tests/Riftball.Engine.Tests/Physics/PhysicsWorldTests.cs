@@ -194,6 +194,42 @@ public class PhysicsWorldTests
         Assert.True(ball.transform.position.Y > 0.9f, "the ball does not sink into the star");
     }
 
+    public static TheoryData<string> TracedShapes => new() { "star", "ring", "two blobs", "C" };
+
+    [Theory]
+    [MemberData(nameof(TracedShapes))]
+    public void Traced_outline_covers_the_opaque_pixels_and_nothing_else(string shape)
+    {
+        const int size = 48;
+        Func<float, float, bool> solid = shape switch
+        {
+            "ring" => (x, y) => { float d = Vector2.Distance(new(x, y), new(24, 24)); return d < 22 && d > 12; },
+            "two blobs" => (x, y) => Vector2.Distance(new(x, y), new(12, 14)) < 9 || Vector2.Distance(new(x, y), new(34, 32)) < 11,
+            "C" => (x, y) => { float d = Vector2.Distance(new(x, y), new(24, 24)); return d < 22 && d > 10 && !(x > 24 && MathF.Abs(y - 24) < 6); },
+            _ => (x, y) => Build.StarSprite(size, 16f).image!.Alpha((int)x, (int)y) > 0,
+        };
+        var sprite = Build.ShapeSprite(shape, size, 16f, solid);
+        var rt = Runtime.CreateForTests();
+        var go = rt.CreateObject("Traced");
+        go.transform.position = new Vector2(5, -3);
+        var collider = PolygonCollider2D.FromSpriteOutline(go, sprite);
+
+        // Every pixel centre is tested: inside the collider exactly where the picture is opaque,
+        // but for a thin band along the outline that simplification may shave or add.
+        int opaque = 0, wrong = 0;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                bool isOpaque = sprite.image!.Alpha(x, y) > 0;
+                var world = new Vector2(5 + (x + 0.5f - size / 2f) / 16f, -3 + (size / 2f - (y + 0.5f)) / 16f);
+                if (isOpaque) opaque++;
+                if (collider.OverlapPoint(world) != isOpaque) wrong++;
+            }
+        Assert.True(opaque > 300);
+        Assert.True(wrong <= opaque * 0.06, $"{shape}: {wrong} of {opaque} opaque pixels disagree");
+        Assert.DoesNotContain(rt.log.Captured, l => l.StartsWith("error"));
+    }
+
     [Fact]
     public void Negative_x_scale_mirrors_a_polygon_and_a_scale_change_rebuilds_it()
     {
