@@ -278,43 +278,49 @@ public class Animator : Component
         group.interactable = on;
     }
 
+    // Index loops: a foreach over the read-only list would allocate an enumerator every frame of a transition.
+
     private Color ReadColor()
     {
-        foreach (var c in gameObject.GetAllComponents())
+        var list = gameObject.GetAllComponents();
+        for (int i = 0; i < list.Count; i++)
         {
-            if (c is IColorTarget t) return t.animatedColor;
-            if (c is Renderer2D r) return r.color;
+            if (list[i] is IColorTarget t) return t.animatedColor;
+            if (list[i] is Renderer2D r) return r.color;
         }
         return Color.white;
     }
 
     private void WriteColor(Color color, bool keepAlpha)
     {
-        foreach (var c in gameObject.GetAllComponents())
+        var list = gameObject.GetAllComponents();
+        for (int i = 0; i < list.Count; i++)
         {
-            if (c is IColorTarget t) t.animatedColor = keepAlpha ? color.WithAlpha(t.animatedColor.a) : color;
-            else if (c is Renderer2D r) r.color = keepAlpha ? color.WithAlpha(r.color.a) : color;
+            if (list[i] is IColorTarget t) t.animatedColor = keepAlpha ? color.WithAlpha(t.animatedColor.a) : color;
+            else if (list[i] is Renderer2D r) r.color = keepAlpha ? color.WithAlpha(r.color.a) : color;
         }
     }
 
     private float ReadAlpha()
     {
-        foreach (var c in gameObject.GetAllComponents())
-            if (c is IAlphaTarget t) return t.animatedAlpha;
+        var list = gameObject.GetAllComponents();
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is IAlphaTarget t) return t.animatedAlpha;
         return ReadColor().a;
     }
 
     private void WriteAlpha(float alpha)
     {
         alpha = Math.Clamp(alpha, 0f, 1f);
+        var list = gameObject.GetAllComponents();
         bool any = false;
-        foreach (var c in gameObject.GetAllComponents())
-            if (c is IAlphaTarget t) { t.animatedAlpha = alpha; any = true; }
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is IAlphaTarget t) { t.animatedAlpha = alpha; any = true; }
         if (any) return;
-        foreach (var c in gameObject.GetAllComponents())
+        for (int i = 0; i < list.Count; i++)
         {
-            if (c is IColorTarget t) t.animatedColor = t.animatedColor.WithAlpha(alpha);
-            else if (c is Renderer2D r) r.color = r.color.WithAlpha(alpha);
+            if (list[i] is IColorTarget t) t.animatedColor = t.animatedColor.WithAlpha(alpha);
+            else if (list[i] is Renderer2D r) r.color = r.color.WithAlpha(alpha);
         }
     }
 }
