@@ -63,7 +63,15 @@ public sealed class ContentLoader
 
     /// <summary>Lets fields of type <typeparamref name="T"/> name an asset: the value is looked up with <see cref="AssetRegistry.TryGet{T}"/>.</summary>
     public void RegisterAssetKind<T>() where T : class =>
-        _assetKinds[typeof(T)] = new AssetKind(typeof(T), static (assets, name) => assets.TryGet<T>(name), static (assets, name) => assets.Has<T>(name));
+        _assetKinds[typeof(T)] = new AssetKind(typeof(T), static (runtime, name) => runtime.assets.TryGet<T>(name), static (assets, name) => assets.Has<T>(name), null);
+
+    /// <summary>
+    /// Lets fields of type <typeparamref name="T"/> name something the runtime holds outside its assets
+    /// (a mixer group, say): <paramref name="find"/> looks it up when an object is built (null: no such
+    /// name), <paramref name="exists"/> lets <see cref="ContentSet.Validate(Runtime)"/> check names at start-up.
+    /// </summary>
+    public void RegisterNamedKind<T>(Func<Runtime, string, T?> find, Func<Runtime, string, bool>? exists = null) where T : class =>
+        _assetKinds[typeof(T)] = new AssetKind(typeof(T), (runtime, name) => find(runtime, name), null, exists);
 
     /// <summary>
     /// A scene-level setting: <c>"settings": { "key": value }</c> in a scene file. The value is converted

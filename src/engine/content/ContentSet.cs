@@ -112,8 +112,14 @@ public sealed class ContentSet
     /// code count when <paramref name="assets"/> holds them; without it asset names are not checked.
     /// An empty list means the set is sound.
     /// </summary>
-    public IReadOnlyList<ContentException> Validate(AssetRegistry? assets = null)
+    public IReadOnlyList<ContentException> Validate(AssetRegistry? assets = null) => Validate(assets, null);
+
+    /// <summary>As <see cref="Validate(AssetRegistry?)"/> with the runtime's assets, and names of kinds the runtime holds elsewhere checked too.</summary>
+    public IReadOnlyList<ContentException> Validate(Runtime runtime) => Validate(runtime.assets, runtime);
+
+    private IReadOnlyList<ContentException> Validate(AssetRegistry? assets, Runtime? runtime)
     {
+        _runtimeForChecks = runtime;
         var errors = new List<ContentException>(_loadErrors);
         foreach (var template in AllTemplates) ValidateGraph(template.graph, assets, errors);
         foreach (var scene in _scenes.Values.Concat(_brokenScenes.Values))
@@ -122,8 +128,11 @@ public sealed class ContentSet
             foreach (var (_, plan) in scene.settings) ValidatePlan(plan, scene.graph, assets, errors);
         }
         FindCycles(errors);
+        _runtimeForChecks = null;
         return errors;
     }
+
+    private Runtime? _runtimeForChecks;
 
     /// <summary>Puts the templates into the runtime's assets (as <see cref="ObjectTemplate"/>) and the scenes into its scene list.</summary>
     public void Register(Runtime runtime)
@@ -180,8 +189,11 @@ public sealed class ContentSet
                     errors.Add(t.location.Error($"there is no template named \"{t.templateName}\"{ContentTypes.Hint(t.templateName, _templates.Keys)}"));
                 break;
             case AssetReferencePlan a:
-                if (assets != null && !a.assetKind.has(assets, a.assetName))
-                    errors.Add(a.location.Error($"there is no {a.assetKind.type.Name} named \"{a.assetName}\"{ContentTypes.Hint(a.assetName, AssetNames(assets, a.assetKind.type))}"));
+                var kind = a.assetKind;
+                if (assets != null && kind.existsInAssets != null && !kind.existsInAssets(assets, a.assetName))
+                    errors.Add(a.location.Error($"there is no {kind.type.Name} named \"{a.assetName}\"{ContentTypes.Hint(a.assetName, AssetNames(assets, kind.type))}"));
+                else if (_runtimeForChecks != null && kind.existsInRuntime != null && !kind.existsInRuntime(_runtimeForChecks, a.assetName))
+                    errors.Add(a.location.Error($"there is no {kind.type.Name} named \"{a.assetName}\""));
                 break;
             case ObjectReferencePlan r:
                 ValidateReference(r, graph, errors);

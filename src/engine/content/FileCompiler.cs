@@ -3,6 +3,7 @@ using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Riftball.Engine.Physics;
 
 namespace Riftball.Engine.Content;
 
@@ -405,9 +406,11 @@ internal sealed class FileCompiler
             return ReadObjectReference(value, type, location, node);
         if (_loader.FindAssetKind(type) is AssetKind kind)
         {
-            if (value.ValueKind != JsonValueKind.String || value.GetString()!.Length == 0) throw Expected(location, $"the name of a {type.Name}", value);
-            return new AssetReferencePlan(kind, value.GetString()!, location);
+            if (value.ValueKind == JsonValueKind.String && value.GetString()!.Length > 0) return new AssetReferencePlan(kind, value.GetString()!, location);
+            // A kind that can also be written out in place (a physics material, say) falls through to that.
+            if (value.ValueKind != JsonValueKind.Object || !CanWriteInPlace(type)) throw Expected(location, $"the name of a {type.Name}", value);
         }
+        if (type == typeof(LayerMask)) return new ConstantPlan(ReadLayerMask(value, location));
 
         if (type.IsArray && type.GetArrayRank() == 1)
         {
@@ -671,6 +674,18 @@ internal sealed class FileCompiler
             assignments.Add((member, Compile(p.Value, member.type, at, node)));
         }
         return new ObjectPlan(type, constructor, arguments, assignments.ToArray());
+    }
+
+    private static bool CanWriteInPlace(Type type) => type.IsValueType || type.GetConstructor(Type.EmptyTypes) != null;
+
+    /// <summary>A mask is a number, or a list of layers by name or number.</summary>
+    private LayerMask ReadLayerMask(JsonElement value, ContentLocation location)
+    {
+        if (value.ValueKind == JsonValueKind.Number) return new LayerMask((int)ReadNumber(value, typeof(int), location));
+        if (value.ValueKind != JsonValueKind.Array) throw Expected(location, "a layer mask: a number or a list of layers [\"Ground\", 3]", value);
+        int mask = 0, i = 0;
+        foreach (var item in value.EnumerateArray()) mask |= 1 << ReadLayer(item, location with { field = $"{location.field}[{i++}]" });
+        return new LayerMask(mask);
     }
 
     private static MemberSetter? SoleListMember(Type type)

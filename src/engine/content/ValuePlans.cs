@@ -238,9 +238,13 @@ internal sealed class AssetReferencePlan : ValuePlan
     }
 
     public override object? Produce(BuildContext context) =>
-        assetKind.get(context.runtime.assets, assetName)
+        assetKind.find(context.runtime, assetName)
         ?? throw location.Error($"there is no {assetKind.type.Name} named \"{assetName}\"");
 }
 
-/// <summary>A kind of named asset that data may refer to by name.</summary>
-internal sealed record AssetKind(Type type, Func<AssetRegistry, string, object?> get, Func<AssetRegistry, string, bool> has);
+/// <summary>
+/// A kind of thing data may name: found through the runtime when an object is built; <see cref="exists"/>
+/// answers for validation from the assets alone, or from the whole runtime (null: names are not checked
+/// ahead of building).
+/// </summary>
+internal sealed record AssetKind(Type type, Func<Runtime, string, object?> find, Func<AssetRegistry, string, bool>? existsInAssets, Func<Runtime, string, bool>? existsInRuntime);

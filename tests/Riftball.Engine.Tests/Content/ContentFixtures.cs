@@ -18,6 +18,13 @@ public sealed class Steps
     public List<string> names = new();
 }
 
+/// <summary>Something the runtime holds outside its assets, found by name (like a mixer group).</summary>
+public sealed class Channel
+{
+    public readonly string name;
+    public Channel(string name) { this.name = name; }
+}
+
 /// <summary>A record made through its constructor.</summary>
 public sealed record Span(float min, float max);
 
@@ -45,6 +52,9 @@ public sealed class Probe : Component
     public float? optional;
     public Steps? plan;
     public IReadOnlyDictionary<string, int>? scores;
+    public Riftball.Engine.Physics.LayerMask hits;
+    public Riftball.Engine.Physics.PhysicsMaterial2D? material;
+    public Channel? channel;
     public int readOnlyCount => count;
 
     public float speedInAwake = float.NaN;

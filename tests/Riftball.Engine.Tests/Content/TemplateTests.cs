@@ -242,3 +242,43 @@ public class ContentUiTests
         Assert.True(panel.activeSelf);
     }
 }
+
+public class ContentKindTests
+{
+    [Fact]
+    public void Masks_named_kinds_and_assets_written_in_place_convert_and_missing_names_are_found_at_start_up()
+    {
+        var channels = new Dictionary<string, Channel> { ["sfx"] = new Channel("sfx") };
+        var loader = ContentFixture.NewLoader();
+        loader.RegisterAssetKind<Riftball.Engine.Physics.PhysicsMaterial2D>();
+        loader.RegisterNamedKind<Channel>((_, name) => channels.GetValueOrDefault(name), (_, name) => channels.ContainsKey(name));
+        var set = new ContentSet(loader);
+        set.AddTemplate("""
+            { "name": "A", "components": [
+                { "type": "Probe", "hits": ["Enemies", 2], "material": "bouncy", "channel": "sfx" },
+                { "type": "Probe", "hits": 5, "material": { "friction": 0.1, "bounciness": 0.9 }, "channel": "music" } ] }
+            """, "A.json");
+        var runtime = Runtime.CreateForTests();
+        var bouncy = new Riftball.Engine.Physics.PhysicsMaterial2D("bouncy", 0f, 1f);
+        runtime.assets.Add("bouncy", bouncy);
+
+        var error = Assert.Single(set.Validate(runtime));
+        Assert.Equal(("A", "Probe.channel"), (error.objectPath, error.field));
+        Assert.Contains("there is no Channel named \"music\"", error.Message);
+
+        channels["music"] = new Channel("music");
+        set.Register(runtime);
+        var probes = runtime.Instantiate(runtime.assets.Get<ObjectTemplate>("A")).GetComponents<Probe>();
+        Assert.Equal((1 << 9) | (1 << 2), probes[0].hits.value);
+        Assert.Same(bouncy, probes[0].material);
+        Assert.Same(channels["sfx"], probes[0].channel);
+        Assert.Equal(5, probes[1].hits.value);
+        Assert.Equal((0.1f, 0.9f), (probes[1].material!.friction, probes[1].material!.bounciness));
+        Assert.Same(channels["music"], probes[1].channel);
+
+        // Gone by the time an object is built: refused with the same kind of message.
+        channels.Remove("music");
+        var missing = Assert.Throws<ContentException>(() => runtime.Instantiate(runtime.assets.Get<ObjectTemplate>("A")));
+        Assert.Equal("A.json: A: Probe.channel: there is no Channel named \"music\"", missing.Message);
+    }
+}
