@@ -1,0 +1,6 @@
+using Riftball.Engine;
+
+namespace Riftball.Player;
+
+/// <summary>Marks the object that carries the ball's mouth.</summary>
+public sealed class PlayerMouth : Component { }

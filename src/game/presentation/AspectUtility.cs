@@ -1,0 +1,123 @@
+using System.Numerics;
+using Riftball.Engine;
+using Riftball.Engine.Rendering;
+
+namespace Riftball.Presentation;
+
+/// <summary>
+/// Keeps a fixed aspect ratio for the scene's camera by shrinking its viewport; a background
+/// camera that draws nothing paints the rest of the screen black. The fitted camera and the
+/// ratio are class-wide, like the pointer queries that read them.
+/// </summary>
+public sealed class AspectUtility : Component
+{
+    public const string BackgroundCameraName = "BackgroundCam";
+
+    public float _wantedAspectRatio = 1.3333333f;
+
+    public static float wantedAspectRatio;
+    public static Camera? cam;
+    public static Camera? backgroundCam;
+
+    public override void Awake()
+    {
+        cam = GetComponent<Camera>() ?? runtime.FindWithTag(Camera.MainCameraTag)?.GetComponent<Camera>();
+        if (cam == null)
+        {
+            log.Error("No camera available");
+            return;
+        }
+        wantedAspectRatio = _wantedAspectRatio;
+        SetCamera();
+    }
+
+    public static void SetCamera()
+    {
+        if (cam == null || cam.destroyed) return;
+        var runtime = cam.runtime;
+        if (backgroundCam != null && (backgroundCam.destroyed || backgroundCam.runtime != runtime)) backgroundCam = null;
+        float current = (float)runtime.screenWidth / runtime.screenHeight;
+        if (Truncated(current) == Truncated(wantedAspectRatio))
+        {
+            cam.rect = new Rect(0, 0, 1, 1);
+            if (backgroundCam != null)
+            {
+                runtime.Destroy(backgroundCam.gameObject);
+                backgroundCam = null;
+            }
+            return;
+        }
+        cam.rect = Viewport(current, wantedAspectRatio);
+        if (backgroundCam == null)
+        {
+            var go = runtime.CreateObject(BackgroundCameraName);
+            backgroundCam = go.AddComponent<Camera>();
+            backgroundCam.depth = int.MinValue;
+            backgroundCam.clearFlags = CameraClearFlags.SolidColor;
+            backgroundCam.backgroundColor = Color.black;
+            backgroundCam.cullingMask = 0;
+        }
+    }
+
+    /// <summary>Ratios that agree to two decimals count as equal (the truncation is deliberate: 1.3349 is 4:3).</summary>
+    internal static float Truncated(float ratio) => (int)(ratio * 100f) / 100f;
+
+    /// <summary>The centred viewport that keeps the wanted ratio: bars left and right on a wider screen, above and below on a taller one.</summary>
+    internal static Rect Viewport(float current, float wanted)
+    {
+        if (current > wanted)
+        {
+            float inset = 1f - wanted / current;
+            return new Rect(inset / 2f, 0, 1f - inset, 1);
+        }
+        else
+        {
+            float inset = 1f - current / wanted;
+            return new Rect(0, inset / 2f, 1, 1f - inset);
+        }
+    }
+
+    private static Runtime? Owner => cam?.runtime;
+
+    public static int screenWidth => Owner == null ? 0 : (int)(Owner.screenWidth * cam!.rect.width);
+    public static int screenHeight => Owner == null ? 0 : (int)(Owner.screenHeight * cam!.rect.height);
+    public static int xOffset => Owner == null ? 0 : (int)(Owner.screenWidth * cam!.rect.x);
+    public static int yOffset => Owner == null ? 0 : (int)(Owner.screenHeight * cam!.rect.y);
+
+    public static Rect screenRect
+    {
+        get
+        {
+            if (Owner == null) return default;
+            var r = cam!.rect;
+            return new Rect(r.x * Owner.screenWidth, r.y * Owner.screenHeight, r.width * Owner.screenWidth, r.height * Owner.screenHeight);
+        }
+    }
+
+    /// <summary>The pointer, bottom-left origin, relative to the viewport's corner.</summary>
+    public static Vector2 mousePosition
+    {
+        get
+        {
+            if (Owner == null) return Vector2.Zero;
+            var p = PointerFromBottomLeft(Owner);
+            return new Vector2(p.X - xOffset, p.Y - yOffset);
+        }
+    }
+
+    /// <summary>The pointer, bottom-left origin, held inside the viewport.</summary>
+    public static Vector2 guiMousePosition
+    {
+        get
+        {
+            if (Owner == null) return Vector2.Zero;
+            var p = PointerFromBottomLeft(Owner);
+            var r = screenRect;
+            return new Vector2(Math.Clamp(p.X, r.xMin, r.xMax), Math.Clamp(p.Y, r.yMin, r.yMax));
+        }
+    }
+
+    // The input reports top-left pixels; the viewport maths here counts from the bottom.
+    private static Vector2 PointerFromBottomLeft(Runtime runtime) =>
+        new(runtime.input.pointerPosition.X, runtime.screenHeight - runtime.input.pointerPosition.Y);
+}
