@@ -9,7 +9,7 @@ namespace Riftball.Engine.Content;
 /// Reads templates and scenes from JSON content files (comments and trailing commas allowed) and
 /// compiles them once into <see cref="DataTemplate"/> and <see cref="SceneData"/>. It knows which
 /// component classes exist (registered assemblies), which layer names stand for which numbers, which
-/// asset kinds data may name (<see cref="Sprite"/> and <see cref="AudioClip"/> from the start) and which scene settings exist.
+/// asset kinds data may name (<see cref="Sprite"/>, <see cref="AudioClip"/>, <see cref="AudioMixer"/> and "Mixer/Group" for an <see cref="AudioMixerGroup"/> from the start) and which scene settings exist.
 /// Register everything before reading files: a file is checked against what is known when it is read.
 /// </summary>
 public sealed class ContentLoader
@@ -33,6 +33,17 @@ public sealed class ContentLoader
         RegisterAssembly(typeof(Component).Assembly);
         RegisterAssetKind<Sprite>();
         RegisterAssetKind<AudioClip>();
+        RegisterAssetKind<AudioMixer>();
+        // A mixer group is written "Mixer/Group", the mixer being an asset.
+        _assetKinds[typeof(AudioMixerGroup)] = new AssetKind(typeof(AudioMixerGroup),
+            static (runtime, name) => FindMixerGroup(runtime.assets, name), static (assets, name) => FindMixerGroup(assets, name) != null, null);
+    }
+
+    private static AudioMixerGroup? FindMixerGroup(AssetRegistry assets, string name)
+    {
+        int slash = name.IndexOf('/');
+        if (slash <= 0) return null;
+        return assets.TryGet<AudioMixer>(name[..slash])?.FindGroup(name[(slash + 1)..]);
     }
 
     /// <summary>Makes the component classes of an assembly available to "type" by their class name.</summary>

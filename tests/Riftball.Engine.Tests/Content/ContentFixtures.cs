@@ -55,6 +55,7 @@ public sealed class Probe : Component
     public Riftball.Engine.Physics.LayerMask hits;
     public Riftball.Engine.Physics.PhysicsMaterial2D? material;
     public Channel? channel;
+    public Riftball.Engine.Audio.AudioMixerGroup? output;
     public int readOnlyCount => count;
 
     public float speedInAwake = float.NaN;

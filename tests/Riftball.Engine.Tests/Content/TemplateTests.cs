@@ -255,12 +255,15 @@ public class ContentKindTests
         var set = new ContentSet(loader);
         set.AddTemplate("""
             { "name": "A", "components": [
-                { "type": "Probe", "hits": ["Enemies", 2], "material": "bouncy", "channel": "sfx" },
+                { "type": "Probe", "hits": ["Enemies", 2], "material": "bouncy", "channel": "sfx", "output": "Main/SFX" },
                 { "type": "Probe", "hits": 5, "material": { "friction": 0.1, "bounciness": 0.9 }, "channel": "music" } ] }
             """, "A.json");
         var runtime = Runtime.CreateForTests();
         var bouncy = new Riftball.Engine.Physics.PhysicsMaterial2D("bouncy", 0f, 1f);
         runtime.assets.Add("bouncy", bouncy);
+        var mixer = new Riftball.Engine.Audio.AudioMixer("Main");
+        var sfx = mixer.AddGroup("SFX", "sfxVolume");
+        runtime.assets.Add("Main", mixer);
 
         var error = Assert.Single(set.Validate(runtime));
         Assert.Equal(("A", "Probe.channel"), (error.objectPath, error.field));
@@ -272,6 +275,7 @@ public class ContentKindTests
         Assert.Equal((1 << 9) | (1 << 2), probes[0].hits.value);
         Assert.Same(bouncy, probes[0].material);
         Assert.Same(channels["sfx"], probes[0].channel);
+        Assert.Same(sfx, probes[0].output);
         Assert.Equal(5, probes[1].hits.value);
         Assert.Equal((0.1f, 0.9f), (probes[1].material!.friction, probes[1].material!.bounciness));
         Assert.Same(channels["music"], probes[1].channel);
