@@ -254,6 +254,20 @@ public class PhysicsWorldTests
         wedge.transform.localScale = new Vector2(-2, 2);
         Assert.True(poly.OverlapPoint(new Vector2(-5, 0.5f)));
         Assert.Equal(-6f, poly.bounds.min.X, 3);
+
+        // Inside a mirrored, turned parent (a mirrored dimension), the shape lands where the transform puts its points.
+        var dimension = rt.CreateObject("Dimension");
+        dimension.transform.localScale = new Vector2(-1, 1);
+        dimension.transform.localRotation = 20f;
+        var ramp = rt.CreateObject("Ramp", dimension.transform);
+        ramp.transform.localPosition = new Vector2(10, 5);
+        ramp.transform.localRotation = 30f;
+        var rampShape = ramp.AddComponent<PolygonCollider2D>();
+        rampShape.points = new[] { new Vector2(0, 0), new Vector2(3, 0), new Vector2(0, 3) };
+        Assert.True(rampShape.OverlapPoint(ramp.transform.TransformPoint(new Vector2(2, 0.5f))));
+        Assert.True(rampShape.OverlapPoint(ramp.transform.TransformPoint(new Vector2(0.5f, 2))));
+        Assert.False(rampShape.OverlapPoint(ramp.transform.TransformPoint(new Vector2(-0.5f, 0.5f))));
+        Assert.False(rampShape.OverlapPoint(ramp.transform.TransformPoint(new Vector2(2, 2))));
     }
 
     [Theory]
