@@ -24,7 +24,7 @@ public class Image : Graphic
 
     protected internal override void Draw(UiPainter painter, float groupAlpha)
     {
-        var c = FinalColor(groupAlpha);
+        var c = painter.Resolve(FinalColor(groupAlpha));
         if (c.a <= 0f) return;
         float fill = Math.Clamp(fillAmount, 0f, 1f);
         if (fill <= 0f) return;

@@ -36,7 +36,7 @@ public class Text : Graphic
     protected internal override void Draw(UiPainter painter, float groupAlpha)
     {
         if (string.IsNullOrEmpty(text)) return;
-        var c = FinalColor(groupAlpha);
+        var c = painter.Resolve(FinalColor(groupAlpha));
         if (c.a <= 0f) return;
         painter.DrawText(this, c);
     }

@@ -15,6 +15,12 @@ public sealed class UiPainter
     private Matrix3x2 _toScreen = Matrix3x2.Identity;
     private static Sprite? _white;
 
+    /// <summary>While set (a shadow pass), graphics draw in this colour, keeping their own opacity on top of it.</summary>
+    internal Color? colorOverride;
+
+    /// <summary>The colour a graphic should draw with: its own, or the shadow's.</summary>
+    public Color Resolve(Color own) => colorOverride is { } c ? c.WithAlpha(c.a * own.a) : own;
+
     /// <summary>The current element's rectangle in its own space (relative to its pivot, y up).</summary>
     public Rect currentRect { get; private set; }
 

@@ -334,17 +334,33 @@ public sealed class UiSystem
             for (int i = 0; i < _drawNodes.Count; i++)
             {
                 var node = _drawNodes[i];
-                var components = node.go.GetAllComponents();
-                for (int c = 0; c < components.Count; c++)
+                var shadow = node.go.GetComponent<Shadow>();
+                if (shadow != null && shadow.enabled)
                 {
-                    if (components[c] is not Graphic g || !g.isActiveAndEnabled) continue;
-                    painter.SetElement(canvas, node.rect, node.matrix);
-                    try { g.Draw(painter, node.alpha); }
-                    catch (Exception e) { _runtime.log.Error($"{g} draw: {e}"); }
+                    painter.colorOverride = shadow.effectColor;
+                    DrawGraphics(canvas, node, Matrix3x2.CreateTranslation(shadow.effectDistance) * node.matrix);
+                    painter.colorOverride = null;
                 }
+                DrawGraphics(canvas, node, node.matrix);
             }
         }
-        finally { painter.End(); }
+        finally
+        {
+            painter.colorOverride = null;
+            painter.End();
+        }
+    }
+
+    private void DrawGraphics(Canvas canvas, in UiNode node, in Matrix3x2 matrix)
+    {
+        var components = node.go.GetAllComponents();
+        for (int c = 0; c < components.Count; c++)
+        {
+            if (components[c] is not Graphic g || !g.isActiveAndEnabled) continue;
+            painter.SetElement(canvas, node.rect, matrix);
+            try { g.Draw(painter, node.alpha); }
+            catch (Exception e) { _runtime.log.Error($"{g} draw: {e}"); }
+        }
     }
 
     private readonly List<UiNode> _drawNodes = new();
