@@ -1,0 +1,7 @@
+namespace Riftball.Run;
+
+/// <summary>The bought abilities, as the countdown needs them: extra seconds per dimension in the endless run.</summary>
+public interface ITimeBonusSource
+{
+    float bonusTime { get; }
+}

@@ -1,0 +1,65 @@
+using Riftball.Engine;
+
+namespace Riftball.Run;
+
+/// <summary>
+/// The run scene's pause screen: the pause button, Esc or P stop game time and show
+/// <see cref="pausePanel"/>; its resume button, Esc or P again, let the run go on.
+/// </summary>
+public sealed class PauseScreen : Component
+{
+    /// <summary>The panel shown while paused (shown and hidden by its active flag, since its animations would stand still too).</summary>
+    public GameObject? pausePanel;
+    /// <summary>The time scale switch; found on this object when not set.</summary>
+    public PauseButton? pauseButton;
+
+    public bool isPaused { get; private set; }
+
+    public override void Start()
+    {
+        pauseButton ??= GetComponent<PauseButton>() ?? runtime.FindFirst<PauseButton>();
+        pausePanel?.SetActive(false);
+    }
+
+    public override void Update()
+    {
+        // Something else holds the game still (a video card, the tutorial): the keys are its own.
+        if (!isPaused && runtime.time.timeScale == 0f) return;
+        var input = runtime.input;
+        if (input.GetKeyDown(Raylib_cs.KeyboardKey.Escape) || input.GetKeyDown(Raylib_cs.KeyboardKey.P)) TogglePause();
+    }
+
+    public override void OnApplicationPause(bool paused)
+    {
+        // Losing the window mid-run should not cost the player the dimension.
+        if (paused && !isPaused && runtime.time.timeScale > 0f) Pause();
+    }
+
+    public void TogglePause()
+    {
+        if (isPaused) Resume();
+        else Pause();
+    }
+
+    public void Pause()
+    {
+        isPaused = true;
+        if (pauseButton != null) pauseButton.PauseGame();
+        else runtime.time.timeScale = 0f;
+        pausePanel?.SetActive(true);
+    }
+
+    public void Resume()
+    {
+        isPaused = false;
+        if (pauseButton != null) pauseButton.UnpauseGame();
+        else runtime.time.timeScale = 1f;
+        pausePanel?.SetActive(false);
+    }
+
+    public override void OnDestroy()
+    {
+        // A scene left while paused must not leave the next one frozen.
+        if (isPaused) runtime.time.timeScale = 1f;
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Riftball.Engine;
+using Riftball.Engine.Rendering;
+
+namespace Riftball.Run;
+
+/// <summary>
+/// Paints a portal's backdrop and scatters a few platform pieces around it, in the colours of the
+/// palette it leads to (exit portal), came from (entry portal) or shows now (the menu's old portal).
+/// </summary>
+public sealed class PortalScript : Component
+{
+    public bool isNextPortal;
+    public bool isOldMenuPortal;
+    public SpriteRenderer? backgroundSprite;
+    public ObjectTemplate? platformsPrefab;
+
+    /// <summary>Each piece lands within this many units of the portal's centre on every axis.</summary>
+    public const float PieceSpread = 2f;
+    public static readonly Vector2 PieceScale = new(0.06f, 0.02f);
+
+    public override void Start() => ConfigurePortal();
+
+    public void ConfigurePortal()
+    {
+        var palettes = runtime.FindFirst<IPaletteSequence>();
+        var slot = isOldMenuPortal ? PaletteSlot.Current : isNextPortal ? PaletteSlot.Next : PaletteSlot.Last;
+        if (backgroundSprite != null && palettes != null) backgroundSprite.color = palettes.BackgroundColor(slot);
+
+        int pieces = random.Range(3, 6);
+        for (int i = 0; i < pieces; i++)
+        {
+            float x = random.Range(-PieceSpread, PieceSpread);
+            float y = random.Range(-PieceSpread, PieceSpread);
+            // Depth is drawn too, so the sequence of draws stays that of a 3D placement.
+            _ = random.Range(-PieceSpread, PieceSpread);
+            if (platformsPrefab == null) continue;
+            var piece = Instantiate(platformsPrefab, transform.position + new Vector2(x, y), 0f, transform);
+            piece.transform.localScale = PieceScale;
+            var sprite = piece.GetComponentInChildren<SpriteRenderer>();
+            if (sprite != null && palettes != null) sprite.color = palettes.PlattformColor(slot);
+        }
+    }
+}

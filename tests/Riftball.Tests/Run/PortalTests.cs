@@ -1,0 +1,138 @@
+using Riftball.Engine.Animation;
+using Riftball.Engine.Rendering;
+using Riftball.Run;
+
+namespace Riftball.Tests.Run;
+
+public sealed class PortalTests
+{
+    /// <summary>Three palettes told apart by their colours.</summary>
+    private sealed class Palettes : Component, IPaletteSequence
+    {
+        public int selected;
+        public void SelectNextPalette() => selected++;
+        public Color BackgroundColor(PaletteSlot slot) => slot switch
+        {
+            PaletteSlot.Last => new Color(1f, 0f, 0f),
+            PaletteSlot.Current => new Color(0f, 1f, 0f),
+            _ => new Color(0f, 0f, 1f),
+        };
+        public Color PlattformColor(PaletteSlot slot) => BackgroundColor(slot) * new Color(0.5f, 0.5f, 0.5f);
+    }
+
+    private static Runtime WithContent()
+    {
+        var runtime = Runtime.CreateForTests(21);
+        var errors = RunContent.Install(runtime);
+        Assert.True(errors.Count == 0, string.Join("\n", errors.Select(e => e.Message)));
+        runtime.CreateObject("Palettes").AddComponent<Palettes>();
+        return runtime;
+    }
+
+    [Fact]
+    public void A_portal_scatters_three_to_five_pieces_within_two_units_in_the_palette_it_leads_to()
+    {
+        var runtime = WithContent();
+        var counts = new HashSet<int>();
+        for (int i = 0; i < 60; i++)
+        {
+            var portal = runtime.Instantiate(RunContent.Template(runtime, i % 2 == 0 ? "ExitPortal" : "EntryPortal"), new Vector2(3f, -2f));
+            runtime.RunFrames(1);
+            var pieces = portal.GetComponentsInChildren<SpriteRenderer>().Where(s => s.sprite?.name == PortalArt.Piece).ToList();
+            counts.Add(pieces.Count);
+            var expected = i % 2 == 0 ? new Color(0f, 0f, 1f) : new Color(1f, 0f, 0f);
+            Assert.Equal(expected, portal.transform.Find("Backdrop")!.gameObject.GetComponent<SpriteRenderer>()!.color);
+            foreach (var piece in pieces)
+            {
+                var offset = piece.transform.position - portal.transform.position;
+                Assert.InRange(offset.X, -2f, 2f);
+                Assert.InRange(offset.Y, -2f, 2f);
+                Assert.Equal(PortalScript.PieceScale, piece.transform.localScale);
+                Assert.Equal(expected * new Color(0.5f, 0.5f, 0.5f), piece.color);
+            }
+            runtime.Destroy(portal);
+        }
+        Assert.Equal([3, 4, 5], counts.Order());
+    }
+
+    [Fact]
+    public void The_menu_portal_of_the_current_palette_overrides_the_exit_flag()
+    {
+        var runtime = WithContent();
+        var portal = runtime.Instantiate(RunContent.Template(runtime, "ExitPortal"));
+        portal.GetComponent<PortalScript>()!.isOldMenuPortal = true;
+        runtime.RunFrames(1);
+        Assert.Equal(new Color(0f, 1f, 0f), portal.transform.Find("Backdrop")!.gameObject.GetComponent<SpriteRenderer>()!.color);
+    }
+
+    [Fact]
+    public void The_exit_portal_stands_open_from_its_first_frame_and_the_entry_portal_opens_when_told()
+    {
+        var runtime = WithContent();
+        var exit = runtime.Instantiate(RunContent.Template(runtime, "ExitPortal"));
+        var entry = runtime.Instantiate(RunContent.Template(runtime, "EntryPortal"));
+        runtime.RunFrames(1);
+        var exitAnimator = exit.GetComponent<Animator>()!;
+        Assert.True(exitAnimator.IsInState("Portal_Opened"));
+        Assert.Equal(Vector2.One, exit.transform.localScale);
+        var entryAnimator = entry.GetComponent<Animator>()!;
+        Assert.True(entryAnimator.IsInState("Portal_Closed"));
+
+        AnimationFlags.SetOpen(entry, true);
+        runtime.RunFrames(40);
+        Assert.True(entryAnimator.IsInState("Portal_Opened"));
+        AnimationFlags.SetOpen(exit, false);
+        runtime.RunFrames(40);
+        Assert.True(exitAnimator.IsInState("Portal_Closed"));
+    }
+
+    [Fact]
+    public void The_exit_portal_is_placed_on_one_of_the_spawn_points_about_equally_often()
+    {
+        var runtime = Runtime.CreateForTests(4);
+        var points = new[] { new Vector2(-5f, 9f), new Vector2(6f, 10f), new Vector2(0f, 12f) };
+        var hits = new int[points.Length];
+        for (int visit = 0; visit < 900; visit++)
+        {
+            var dimension = runtime.CreateObject("Dimension");
+            for (int i = 0; i < points.Length; i++)
+            {
+                var point = runtime.CreateObject("Spawn" + i, dimension.transform);
+                point.tag = "PortalSpawnPoint";
+                point.transform.localPosition = points[i];
+                point.transform.localRotation = 30f * i;
+            }
+            var exit = runtime.CreateObject("ExitPortal", dimension.transform);
+            dimension.AddComponent<PortalSpawnHandler>().nextPortal = exit;
+            runtime.RunFrames(1);
+            int k = Array.IndexOf(points, exit.transform.position);
+            Assert.InRange(k, 0, points.Length - 1);
+            Assert.Equal(30f * k, exit.transform.rotation, 0.01f);
+            hits[k]++;
+            runtime.Destroy(dimension);
+            runtime.RunFrames(1);
+        }
+        foreach (int h in hits) Assert.InRange(h, 250, 350);
+    }
+
+    [Fact]
+    public void The_reveal_mask_grows_holds_fades_and_is_ready_for_the_next_reveal()
+    {
+        var runtime = WithContent();
+        var mask = runtime.Instantiate(RunContent.Template(runtime, "DimensionMask"));
+        var animator = mask.GetComponent<Animator>()!;
+        runtime.RunFrames(1);
+        Assert.Equal(Vector2.Zero, mask.transform.localScale);
+
+        for (int reveal = 0; reveal < 2; reveal++)
+        {
+            AnimationFlags.SetOpen(mask, true);
+            runtime.RunFrames(45);
+            Assert.True(animator.IsInState("Covering"));
+            Assert.Equal(80f, mask.transform.localScale.X, 0.01f);
+            runtime.RunFrames(90);
+            Assert.False(animator.GetBool("isOpen"));
+            Assert.True(animator.IsInState("Closed"));
+        }
+    }
+}
