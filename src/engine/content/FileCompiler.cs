@@ -24,7 +24,7 @@ internal sealed class FileCompiler
     private static readonly string[] NodeKeys = { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "overrides" };
     private static readonly string[] OverrideKeys = { "name", "tag", "layer", "active", "position", "rotation", "scale" };
     private static readonly string[] SceneKeys = { "name", "settings", "objects" };
-    private static readonly ConcurrentDictionary<Type, Func<Component>> Factories = new();
+    private static readonly ConcurrentDictionary<Type, Func<Component>?> Factories = new();
 
     public FileCompiler(ContentLoader loader, string file, List<ContentException> errors)
     {
@@ -229,16 +229,16 @@ internal sealed class FileCompiler
         if (!element.TryGetProperty("type", out var typeElement) || typeElement.ValueKind != JsonValueKind.String)
             throw location.Error("a component needs \"type\": \"ClassName\"");
         var type = _loader.FindComponentType(typeElement.GetString()!, location);
-        var create = Factories.GetOrAdd(type, MakeFactory);
-        if (create == null!) throw location.Error($"{type.Name} has no public parameterless constructor");
+        var create = Factories.GetOrAdd(type, MakeFactory)
+                     ?? throw location.Error($"{type.Name} has no public parameterless constructor");
         CheckDuplicates(element, location);
         var fields = CompileFields(type, element, node, node.path, skipType: true);
         return new ComponentDefinition(type, create, fields);
     }
 
-    private static Func<Component> MakeFactory(Type type)
+    private static Func<Component>? MakeFactory(Type type)
     {
-        if (type.GetConstructor(Type.EmptyTypes) == null) return null!;
+        if (type.GetConstructor(Type.EmptyTypes) == null) return null;
         return Expression.Lambda<Func<Component>>(Expression.New(type)).Compile();
     }
 
