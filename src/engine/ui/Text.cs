@@ -25,10 +25,6 @@ public class Text : Graphic
     public bool autoSize;
     public float minFontSize = 10f;
     public float maxFontSize = 200f;
-    /// <summary>Line height as a multiple of the font size.</summary>
-    public float lineSpacing = 1.15f;
-    /// <summary>Name of a font the UI drawing knows; empty for the default sans-serif.</summary>
-    public string font = "";
     public bool bold;
 
     public Text() { raycastTarget = false; }
