@@ -1,0 +1,112 @@
+using Riftball.Engine;
+using Riftball.Run;
+using Riftball.Services;
+
+namespace Riftball.Player;
+
+/// <summary>
+/// The built-in player of <c>--autoplay</c>. It lives across scene loads: in "GameScene" it
+/// steers the ball through <see cref="BallPilot"/>, answers the second-chance panel (it takes
+/// the video on every other run and declines on the rest), replays from "ScoreScene", starts a
+/// run from the main menu, and at exit prints one summary line.
+/// </summary>
+public sealed class AutoPlayer : Component
+{
+    public const string GameSceneName = "GameScene";
+    public const string ScoreSceneName = "ScoreScene";
+    public const string MainMenuName = "MainMenu";
+
+    /// <summary>Seconds a "player" looks at a screen before pressing its button.</summary>
+    public float reactionSeconds = 1.2f;
+
+    public int runs { get; private set; }
+    public int dimensions { get; private set; }
+    public int best { get; private set; }
+
+    private readonly BallPilot _pilot = new();
+    private Scene? _scene;
+    private double _sceneStartedAt;
+    private bool _inRun;
+    private int _runScore;
+    private bool _answeredPanel;
+    private double _panelSeenAt = -1;
+    private bool _leftScene;
+
+    /// <summary>Puts an autoplayer into the runtime; it survives every scene load.</summary>
+    public static AutoPlayer Attach(Runtime runtime)
+    {
+        var go = runtime.CreateObject("AutoPlayer");
+        var player = go.AddComponent<AutoPlayer>();
+        runtime.DontDestroyOnLoad(go);
+        return player;
+    }
+
+    public string SummaryLine => $"autoplay: runs={runs} dimensions={dimensions} best={best}";
+
+    public override void FixedUpdate()
+    {
+        if (runtime.activeScene.name != GameSceneName) return;
+        var ball = runtime.FindFirst<PlayerMovement>();
+        if (ball != null && ball.isActiveAndEnabled) _pilot.Steer(ball);
+    }
+
+    public override void Update()
+    {
+        var scene = runtime.activeScene;
+        if (scene != _scene)
+        {
+            if (_inRun) EndRun();
+            _scene = scene;
+            _sceneStartedAt = time.unscaledTime;
+            _answeredPanel = false;
+            _panelSeenAt = -1;
+            _leftScene = false;
+            if (scene.name == GameSceneName) { _inRun = true; _runScore = 0; runs++; }
+        }
+        double inScene = time.unscaledTime - _sceneStartedAt;
+        switch (scene.name)
+        {
+            case GameSceneName:
+                var sequencer = runtime.FindFirst<DimensionManager>();
+                if (sequencer != null) _runScore = Math.Max(_runScore, sequencer.dimensionsCompleted);
+                AnswerSecondChance();
+                break;
+            case ScoreSceneName:
+            case MainMenuName:
+                if (!_leftScene && inScene > reactionSeconds * 1.5 && runtime.scenes.Has(GameSceneName))
+                {
+                    _leftScene = true;
+                    runtime.LoadScene(GameSceneName);
+                }
+                break;
+        }
+    }
+
+    private void AnswerSecondChance()
+    {
+        if (_answeredPanel) return;
+        var countdown = runtime.FindFirst<ExtraLifeForVideoButton>();
+        if (countdown == null || !countdown.isCounting) return;
+        if (_panelSeenAt < 0) _panelSeenAt = time.unscaledTime;
+        if (time.unscaledTime - _panelSeenAt < reactionSeconds) return;
+        _answeredPanel = true;
+        bool take = runs % 2 == 1;
+        var video = runtime.FindFirst<RewardedVideoButton>();
+        var decline = runtime.FindFirst<CancelAdsRewardButton>();
+        if (take && video != null) video.ShowAd();
+        else decline?.ContinueToScoreScreen();
+    }
+
+    private void EndRun()
+    {
+        _inRun = false;
+        dimensions += _runScore;
+        best = Math.Max(best, _runScore);
+    }
+
+    public override void OnApplicationQuit()
+    {
+        if (_inRun) EndRun();
+        Console.WriteLine(SummaryLine);
+    }
+}

@@ -1,0 +1,306 @@
+using System.Numerics;
+using Riftball.Engine;
+using Riftball.Engine.Physics;
+
+namespace Riftball.Player;
+
+/// <summary>
+/// The autoplayer's hands: every physics step it looks at the ball, the exit portal, the
+/// platforms and the enemies, and sets the ball's steering flags the way a player holding the
+/// on-screen buttons would. It plans over platform tops (which one can a bounce reach from
+/// which), climbs beside a platform and steps onto it from above, and dodges enemies by
+/// checking where each steering choice would carry the ball in the next moments.
+/// </summary>
+public sealed class BallPilot
+{
+    /// <summary>A platform top the ball can bounce on.</summary>
+    internal readonly struct Ledge
+    {
+        public readonly float left, right, top, bottom;
+        public Ledge(float left, float right, float top, float bottom) { this.left = left; this.right = right; this.top = top; this.bottom = bottom; }
+        public float width => right - left;
+    }
+
+    /// <summary>An area to keep out of.</summary>
+    internal readonly struct Danger
+    {
+        public readonly Vector2 min, max;
+        public Danger(Vector2 min, Vector2 max) { this.min = min; this.max = max; }
+    }
+
+    private readonly List<GameObject> _scratch = new();
+    internal readonly List<Ledge> ledges = new();
+    internal readonly List<Danger> dangers = new();
+    private readonly float[] _cost = new float[128];
+    private readonly int[] _previous = new int[128];
+    private readonly bool[] _done = new bool[128];
+    private GameObject? _exitPortal;
+
+    /// <summary>The last steering choice: -1 left, 0 none, 1 right (turn direction in fly).</summary>
+    public int lastCommand { get; private set; }
+    /// <summary>Where the pilot was heading last step (for tests and the debug view).</summary>
+    public Vector2 lastAim { get; private set; }
+
+    /// <summary>Looks, decides and sets the ball's flags for this physics step.</summary>
+    public void Steer(PlayerMovement ball)
+    {
+        var runtime = ball.runtime;
+        var body = ball.myRigidbody;
+        if (body == null) return;
+        if (ExitPortalFinder.IsMissing(_exitPortal) || !_exitPortal!.activeInHierarchy)
+            _exitPortal = ExitPortalFinder.Find(runtime, _scratch, null);
+        if (ExitPortalFinder.IsMissing(_exitPortal)) { Apply(ball, 0); return; }
+
+        Gather(runtime, ball);
+        var pos = ball.transform.position;
+        var velocity = body.velocity;
+        var portal = _exitPortal!.transform.position;
+        int command = ball.myMoveType switch
+        {
+            PlayerMovement.MoveType.fly => SteerFlying(ball, pos, velocity, portal),
+            PlayerMovement.MoveType.sticky => 0,
+            _ => SteerOnGround(ball, pos, velocity, portal),
+        };
+        Apply(ball, command);
+    }
+
+    private static void Apply(PlayerMovement ball, int command)
+    {
+        if (ball.myMoveType == PlayerMovement.MoveType.ski)
+        {
+            // A ski ball always heads one way: pick the side, the other flag follows.
+            if (command < 0) ball.SetMoveLeft(true);
+            else if (command > 0) ball.SetMoveRight(true);
+            return;
+        }
+        ball.moveLeft = command < 0;
+        ball.moveRight = command > 0;
+    }
+
+    private void Gather(Runtime runtime, PlayerMovement ball)
+    {
+        ledges.Clear();
+        dangers.Clear();
+        _scratch.Clear();
+        runtime.FindAllWithTag("Platform", _scratch);
+        foreach (var go in _scratch)
+        {
+            var collider = go.GetComponent<Collider2D>();
+            if (collider == null || collider.isTrigger || !collider.isActiveAndEnabled) continue;
+            var b = collider.bounds;
+            if (ledges.Count < _cost.Length) ledges.Add(new Ledge(b.min.X, b.max.X, b.max.Y, b.min.Y));
+        }
+        _scratch.Clear();
+        runtime.FindAllWithTag("Enemy", _scratch);
+        foreach (var go in _scratch)
+        {
+            var collider = go.GetComponent<Collider2D>() ?? go.GetComponentInChildren<Collider2D>();
+            if (collider == null || !collider.isActiveAndEnabled) continue;
+            var b = collider.bounds;
+            dangers.Add(new Danger(b.min, b.max));
+        }
+        _scratch.Clear();
+        _ = ball;
+    }
+
+    // --- ground types: normal, ski, slide -------------------------------------------------
+
+    private int SteerOnGround(PlayerMovement ball, Vector2 pos, Vector2 velocity, Vector2 portal)
+    {
+        var body = ball.myRigidbody!;
+        float radius = BallRadius(ball);
+        float gravity = MathF.Abs(ball.runtime.physics.gravity.Y) * body.gravityScale;
+        float bounceSpeed = ball.jumpPower / MathF.Max(body.mass, 1e-3f);
+        float reach = gravity > 0 ? bounceSpeed * bounceSpeed / (2f * gravity) : 100f;
+        float aimX = PlanAimX(pos, velocity, portal, radius, reach, gravity);
+        lastAim = new Vector2(aimX, pos.Y);
+
+        int wanted = ball.myMoveType switch
+        {
+            PlayerMovement.MoveType.ski => SkiChoice(pos.X, velocity.X, aimX, ball.accelerationSpeed * 60f),
+            PlayerMovement.MoveType.slide => SlideChoice(pos.X, velocity.X, aimX),
+            _ => NormalChoice(pos.X, aimX, ball.maxMovespeed * ball.time.fixedDeltaTime),
+        };
+        if (ball.myMoveType == PlayerMovement.MoveType.normal)
+            wanted = AvoidDangers(pos, velocity, radius, gravity * ball.fallMultiplier, ball.maxMovespeed, wanted);
+        lastCommand = wanted;
+        return wanted;
+    }
+
+    /// <summary>Bang-bang with a dead band of one step's travel, so the ball settles instead of dithering.</summary>
+    internal static int NormalChoice(float x, float aimX, float stepTravel)
+    {
+        float dx = aimX - x;
+        if (MathF.Abs(dx) <= MathF.Max(stepTravel, 0.3f)) return 0;
+        return dx > 0 ? 1 : -1;
+    }
+
+    /// <summary>Heads for the side where the ball would stop if it braked now.</summary>
+    internal static int SkiChoice(float x, float vx, float aimX, float acceleration)
+    {
+        float stopAt = x + vx * MathF.Abs(vx) / (2f * MathF.Max(acceleration, 1e-3f));
+        return aimX >= stopAt ? 1 : -1;
+    }
+
+    /// <summary>Pushes only when the ball is not already sliding towards the aim.</summary>
+    internal static int SlideChoice(float x, float vx, float aimX)
+    {
+        float dx = aimX - x;
+        if (MathF.Abs(dx) < 0.5f) return 0;
+        int side = dx > 0 ? 1 : -1;
+        return MathF.Sign(vx) == side && MathF.Abs(vx) > 2f ? 0 : side;
+    }
+
+    /// <summary>
+    /// Which x to head for now: the portal when a bounce from here reaches it, else the next
+    /// platform of the cheapest chain of bounces that ends within reach of the portal.
+    /// </summary>
+    private float PlanAimX(Vector2 pos, Vector2 velocity, Vector2 portal, float radius, float reach, float gravity)
+    {
+        float apex = pos.Y + (velocity.Y > 0 && gravity > 0 ? velocity.Y * velocity.Y / (2f * gravity) : 0f);
+        int support = SupportUnder(pos, radius);
+        float supportTop = support >= 0 ? ledges[support].top : pos.Y - radius;
+        // A bounce lifts the ball's bottom by the full reach; keep a little margin for the sideways trip.
+        float climb = reach - 0.5f;
+        if (portal.Y <= MathF.Max(apex, supportTop + radius + climb) + 1f) return portal.X;
+
+        int next = NextLedgeTowards(support, supportTop, portal, radius, climb);
+        if (next < 0) return portal.X;
+        var ledge = ledges[next];
+        float bottomOfBall = pos.Y - radius;
+        if (bottomOfBall > ledge.top + 0.2f)
+        {
+            // Above it: come down on the part nearest the portal.
+            return Math.Clamp(portal.X, ledge.left + radius, MathF.Max(ledge.left + radius, ledge.right - radius));
+        }
+        // Below it: rise beside it, on the nearer side, then step over.
+        float leftSide = ledge.left - radius - 0.6f, rightSide = ledge.right + radius + 0.6f;
+        return MathF.Abs(pos.X - leftSide) <= MathF.Abs(pos.X - rightSide) ? leftSide : rightSide;
+    }
+
+    /// <summary>The ledge the ball is standing over, or -1.</summary>
+    private int SupportUnder(Vector2 pos, float radius)
+    {
+        int best = -1;
+        float bestTop = float.NegativeInfinity;
+        for (int i = 0; i < ledges.Count; i++)
+        {
+            var l = ledges[i];
+            if (pos.X < l.left - radius * 0.5f || pos.X > l.right + radius * 0.5f) continue;
+            if (l.top > pos.Y + 0.1f) continue;
+            if (l.top > bestTop) { bestTop = l.top; best = i; }
+        }
+        return best;
+    }
+
+    /// <summary>Dijkstra over ledges: an edge where the higher top is within a bounce of the lower.</summary>
+    private int NextLedgeTowards(int start, float startTop, Vector2 portal, float radius, float climb)
+    {
+        int n = ledges.Count;
+        for (int i = 0; i < n; i++) { _cost[i] = float.PositiveInfinity; _previous[i] = -1; _done[i] = false; }
+        // Every ledge within a bounce of the start is a first hop.
+        for (int i = 0; i < n; i++)
+        {
+            if (i == start || ledges[i].width < radius) continue;
+            if (ledges[i].top - startTop <= climb) { _cost[i] = Hop(startTop, ledges[i]); _previous[i] = -1; }
+        }
+        int goal = -1;
+        float goalCost = float.PositiveInfinity;
+        while (true)
+        {
+            int u = -1;
+            for (int i = 0; i < n; i++) if (!_done[i] && _cost[i] < float.PositiveInfinity && (u < 0 || _cost[i] < _cost[u])) u = i;
+            if (u < 0) break;
+            _done[u] = true;
+            var lu = ledges[u];
+            if (portal.Y <= lu.top + radius + climb + 1f)
+            {
+                float total = _cost[u] + MathF.Abs(portal.X - Math.Clamp(portal.X, lu.left, lu.right));
+                if (total < goalCost) { goalCost = total; goal = u; }
+                continue;
+            }
+            for (int v = 0; v < n; v++)
+            {
+                if (_done[v] || v == start || ledges[v].width < radius) continue;
+                if (ledges[v].top - lu.top > climb) continue;
+                float c = _cost[u] + Hop(lu.top, ledges[v]) + MathF.Abs(Center(ledges[v]) - Center(lu)) * 0.2f;
+                if (c < _cost[v]) { _cost[v] = c; _previous[v] = u; }
+            }
+        }
+        if (goal < 0) return -1;
+        int hop = goal;
+        while (_previous[hop] >= 0) hop = _previous[hop];
+        return hop;
+    }
+
+    private float Hop(float fromTop, Ledge to) => 1f + MathF.Max(0, fromTop - to.top) * 0.5f + DangerOn(to) * 50f;
+
+    private float DangerOn(Ledge l)
+    {
+        float d = 0;
+        foreach (var e in dangers)
+            if (e.max.X > l.left && e.min.X < l.right && e.min.Y < l.top + 3f && e.max.Y > l.top - 0.5f) d += 1;
+        return d;
+    }
+
+    private static float Center(Ledge l) => (l.left + l.right) * 0.5f;
+
+    /// <summary>Keeps the wanted choice unless it runs into an enemy soon; then takes the safest one.</summary>
+    internal int AvoidDangers(Vector2 pos, Vector2 velocity, float radius, float fallGravity, float speed, int wanted)
+    {
+        if (dangers.Count == 0) return wanted;
+        float Risk(int choice)
+        {
+            float risk = 0;
+            for (int k = 1; k <= 12; k++)
+            {
+                float t = k * 0.04f;
+                float y = pos.Y + velocity.Y * t - 0.5f * fallGravity * t * t;
+                var p = new Vector2(pos.X + choice * speed * t, y);
+                float m = radius + 0.35f;
+                foreach (var e in dangers)
+                    if (p.X > e.min.X - m && p.X < e.max.X + m && p.Y > e.min.Y - m && p.Y < e.max.Y + m)
+                        risk += 13 - k;
+            }
+            return risk;
+        }
+        float wantedRisk = Risk(wanted);
+        if (wantedRisk == 0) return wanted;
+        int best = wanted;
+        float bestRisk = wantedRisk;
+        foreach (int choice in stackalloc int[] { 0, -1, 1 })
+        {
+            float r = Risk(choice);
+            if (r < bestRisk) { bestRisk = r; best = choice; }
+        }
+        return best;
+    }
+
+    // --- fly -------------------------------------------------------------------------------
+
+    /// <summary>Turns the ball's heading towards the portal (left turns counter-clockwise).</summary>
+    private int SteerFlying(PlayerMovement ball, Vector2 pos, Vector2 velocity, Vector2 portal)
+    {
+        var heading = velocity.LengthSquared() > 0.25f ? velocity : ball.transform.up;
+        lastAim = portal;
+        lastCommand = TurnChoice(heading, portal - pos);
+        return lastCommand;
+    }
+
+    /// <summary>-1 (turn counter-clockwise, the left control) when the target lies to the left of the heading.</summary>
+    internal static int TurnChoice(Vector2 heading, Vector2 toTarget)
+    {
+        float cross = heading.X * toTarget.Y - heading.Y * toTarget.X;
+        float dot = Vector2.Dot(heading, toTarget);
+        float angle = MathF.Atan2(cross, dot) * (180f / MathF.PI);
+        if (MathF.Abs(angle) < 4f) return 0;
+        return angle > 0 ? -1 : 1;
+    }
+
+    internal static float BallRadius(PlayerMovement ball)
+    {
+        var collider = ball.GetComponent<CircleCollider2D>();
+        if (collider == null) return MathF.Abs(ball.transform.lossyScale.X) * 0.5f;
+        return collider.radius * MathF.Abs(ball.transform.lossyScale.X);
+    }
+}
