@@ -110,6 +110,14 @@ public sealed class ParticleSystem : Renderer2D
     /// <summary>Seconds into the current cycle.</summary>
     public float systemTime => _time;
 
+    /// <summary>The start colours of the live particles (tests and tools).</summary>
+    public Color[] SnapshotColors()
+    {
+        var result = new Color[_alive];
+        for (int i = 0; i < _alive; i++) result[i] = _particles[i].color;
+        return result;
+    }
+
     public override void Awake()
     {
         if (playOnAwake) Play();

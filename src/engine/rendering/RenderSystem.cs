@@ -276,14 +276,13 @@ public sealed partial class RenderSystem
         }
 
         float hh = cam.orthographicSize, hw = hh * w / h;
+        // Set, not pushed: rlgl shares one stack between its matrix modes and turns pushed
+        // model-view matrices into per-vertex CPU transforms.
         Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
         Rlgl.Ortho(-hw, hw, -hh, hh, -10, 10);
         Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
-        Rlgl.DisableBackfaceCulling();
 
         _batch.view = cam.worldToCameraMatrix;
         _batch.pixelsPerUnit = h / (2f * hh);
@@ -298,12 +297,13 @@ public sealed partial class RenderSystem
         }
 
         FlushBatch();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
+        // Back to the target's own pixel projection (what BeginTextureMode sets), for overlays.
         Rlgl.Viewport(0, 0, targetW, targetH);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, targetW, targetH, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
         _batch.view = Matrix3x2.Identity;
         _batch.pixelsPerUnit = 1f;
     }
@@ -324,6 +324,8 @@ public sealed partial class RenderSystem
         _targets.Push(target);
         Raylib.BeginTextureMode(target);
         ApplyBlending();
+        // Mirrored sprites and y-up cameras turn the winding around; 2D has no back faces to cull.
+        Rlgl.DisableBackfaceCulling();
     }
 
     private void EndTarget()
@@ -335,7 +337,11 @@ public sealed partial class RenderSystem
             Raylib.BeginTextureMode(_targets.Peek());
             ApplyBlending();
         }
-        else Raylib.EndTextureMode();
+        else
+        {
+            Raylib.EndTextureMode();
+            Rlgl.EnableBackfaceCulling();
+        }
     }
 
     private static void ApplyBlending()

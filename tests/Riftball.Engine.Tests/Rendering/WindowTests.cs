@@ -17,6 +17,7 @@ public class WindowTests
         public void DrawOverlay(RenderSystem render)
         {
             render.DrawRoundedRect(new Rect(10, 10, 120, 60), 12, Color.white);
+            render.DrawRect(new Rect(10, 140, 40, 40), new Color(1, 1, 0));
             render.DrawText("Score 120", new Vector2(20, 90), 28, Color.black, TextAlignment.Left, FontStyle.Bold);
         }
     }
@@ -46,6 +47,14 @@ public class WindowTests
         var cam = camGo.AddComponent<Camera>();
         cam.orthographicSize = 5;
         cam.backgroundColor = new Color(0, 0, 1);
+        // A second camera in the bottom-right corner, drawn after the main one, looking at the red square.
+        var insetGo = rt.CreateObject("Inset Camera");
+        insetGo.transform.position = new Vector2(0, 2.5f);
+        var inset = insetGo.AddComponent<Camera>();
+        inset.rect = new Rect(0.6f, 0.05f, 0.35f, 0.2f);
+        inset.depth = 1;
+        inset.orthographicSize = 3;
+        inset.backgroundColor = new Color(1, 0, 1);
         Square(rt, "top", new Vector2(0, 2.5f), new Color(1, 0, 0), 0);
         // Drawn later but behind: a lower order must not cover the red square.
         Square(rt, "behind", new Vector2(0, 2.5f), new Color(0, 1, 0), -1);
@@ -72,6 +81,9 @@ public class WindowTests
                 AssertNear(image, bottom, 0, 255, 0, "the green square below the centre");
                 AssertNear(image, new Vector2(image.Width - 5, image.Height - 5), 0, 0, 255, "the camera's background");
                 AssertNear(image, new Vector2(70, 40), 255, 255, 255, "the overlay's panel");
+                AssertNear(image, new Vector2(30, 160), 255, 255, 0, "the overlay's plain rectangle");
+                AssertNear(image, inset.WorldToScreenPoint(new Vector2(0, 2.5f)), 255, 0, 0, "the red square seen by the inset camera");
+                AssertNear(image, inset.WorldToScreenPoint(new Vector2(2.9f, 2.5f + 2.9f)), 255, 0, 255, "the inset camera's background");
                 Assert.True(CountDark(image, new Rect(20, 90, 130, 34)) > 40, "the score text drew no dark pixels");
             }
             finally { Raylib.UnloadImage(image); }
