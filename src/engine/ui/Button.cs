@@ -42,7 +42,9 @@ public sealed class SpriteState
 /// A pressable element. It is pressed by a pointer going down on it and clicked when that pointer
 /// is released over it again; <see cref="onClick"/> then runs. While <see cref="interactable"/> is
 /// false (or a canvas group above says so) it shows its disabled tint and ignores the pointer.
-/// The pointer events reach it through the UI system; keyboard shortcuts call <see cref="Click"/>.
+/// The pointer events reach it through the UI system, which shows the resulting state once all of a
+/// frame's events are in (a press is enter and down together: one change, not two); keyboard
+/// shortcuts call <see cref="Click"/>.
 /// </summary>
 public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler
 {
@@ -162,25 +164,21 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
     {
         isPointerDown = true;
         isPointerInside = true;
-        RefreshState();
     }
 
     public virtual void OnPointerUp(PointerEventData eventData)
     {
         isPointerDown = false;
-        RefreshState();
     }
 
     public virtual void OnPointerEnter(PointerEventData eventData)
     {
         isPointerInside = true;
-        RefreshState();
     }
 
     public virtual void OnPointerExit(PointerEventData eventData)
     {
         isPointerInside = false;
-        RefreshState();
     }
 
     public virtual void OnPointerClick(PointerEventData eventData)

@@ -35,6 +35,7 @@ public sealed class UiSystem
     private readonly List<GameObject> _hoverChain = new();
     private readonly List<GameObject> _newChain = new();
     private readonly List<UiNode> _nodes = new();
+    private readonly List<Button> _touchedButtons = new();
     private GameObject? _downTarget, _clickTarget, _dragTarget;
     private bool _dragging, _wasPresent;
     private Vector2 _lastPosition;
@@ -220,6 +221,11 @@ public sealed class UiSystem
         if (held && _dragTarget != null && _data.delta != Vector2.Zero) Drag();
         if (released) EndPress();
 
+        // Buttons show the state all of this frame's events left them in.
+        for (int i = 0; i < _touchedButtons.Count; i++)
+            if (_touchedButtons[i].isActiveAndEnabled) _touchedButtons[i].RefreshState();
+        _touchedButtons.Clear();
+
         _wasPresent = present && !released;
         _lastPosition = position;
     }
@@ -313,6 +319,7 @@ public sealed class UiSystem
         for (int i = 0; i < count && i < components.Count; i++)
         {
             if (components[i] is not T handler || !components[i].isActiveAndEnabled) continue;
+            if (components[i] is Button b && !_touchedButtons.Contains(b)) _touchedButtons.Add(b);
             try { call(handler, _data); }
             catch (Exception e) { _runtime.log.Error($"{components[i]} {typeof(T).Name}: {e}"); }
         }
