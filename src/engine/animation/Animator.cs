@@ -85,7 +85,6 @@ public class Animator : Component
 
     public override void Awake()
     {
-        _rect = GetComponent<RectTransform>();
         foreach (var s in states)
             if (s.raycasts.HasValue && GetComponent<CanvasGroup>() == null) { gameObject.AddComponent<CanvasGroup>(); break; }
         EnterDefault();
@@ -227,10 +226,13 @@ public class Animator : Component
 
     // --- the pose ---------------------------------------------------------------------------
 
+    // Looked up on use: a UI graphic may add the rectangle after the controller woke.
+    private RectTransform? rect => _rect ??= GetComponent<RectTransform>();
+
     private Vector2 position
     {
-        get => _rect != null ? _rect.anchoredPosition : transform.localPosition;
-        set { if (_rect != null) _rect.anchoredPosition = value; else transform.localPosition = value; }
+        get => rect is { } r ? r.anchoredPosition : transform.localPosition;
+        set { if (rect is { } r) r.anchoredPosition = value; else transform.localPosition = value; }
     }
 
     private void EnsureBase()
