@@ -47,7 +47,20 @@ public sealed class ExtraLifeForVideoButton : Component
 
     public void StopCounting() => isCounting = false;
 
-    /// <summary>Closes the second-chance panel (for the video button's action list after a respawn).</summary>
+    /// <summary>
+    /// The reward of a watched video, for the video button's action list: the running sequencer
+    /// brings the ball back, the countdown stops and the panel closes.
+    /// </summary>
+    public void RespawnWithSecondChance()
+    {
+        IDimensionSequencer? sequencer = runtime.FindFirst<DimensionManager>() ?? runtime.FindFirst<IDimensionSequencer>();
+        if (sequencer == null) log.Warn("ExtraLifeForVideoButton: no dimension sequencer to respawn the ball");
+        else sequencer.RespawnPlayer();
+        StopCounting();
+        ClosePanel();
+    }
+
+    /// <summary>Closes the second-chance panel.</summary>
     public void ClosePanel() => panelAnimator?.SetBool(AnimationFlags.IsOpen, false);
 
     public void OpenReplayPanel()

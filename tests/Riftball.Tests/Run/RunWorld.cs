@@ -32,10 +32,20 @@ internal sealed class RunWorld
     /// <summary>Tunes the sequencer before the scene wakes (tiers, start values).</summary>
     public Action<DimensionManager>? configure;
 
-    public RunWorld(int seed = 7, Action<DimensionManager>? configure = null)
+    /// <summary>Take the countdown, score and panels from the content file "RunCanvas" instead of building them here.</summary>
+    public readonly bool contentCanvas;
+    public GameObject? canvas;
+
+    public RunWorld(int seed = 7, Action<DimensionManager>? configure = null, bool contentCanvas = false)
     {
         this.configure = configure;
+        this.contentCanvas = contentCanvas;
         runtime = Runtime.CreateForTests(seed);
+        if (contentCanvas)
+        {
+            var errors = RunContent.Install(runtime);
+            if (errors.Count > 0) throw new InvalidOperationException(string.Join("\n", errors.Select(e => e.Message)));
+        }
         runtime.scenes.Register("GameScene", BuildGameScene);
         foreach (var name in new[] { "ScoreScene", "MainMenu", "GameModesScene" })
             runtime.scenes.Register(name, r => { r.CreateObject(name); loads.Add(name); });
@@ -60,6 +70,35 @@ internal sealed class RunWorld
         var managerObject = r.CreateObject("GameManager");
         manager = managerObject.AddComponent<GameManager>();
 
+        if (contentCanvas) TakeContentCanvas(r);
+        else BuildCanvas(r);
+
+        if (contentCanvas) mask = r.Instantiate(RunContent.Template(r, "DimensionMask"));
+        else
+        {
+            mask = r.CreateObject("DimensionMask");
+            mask.tag = "DimensionMask";
+            mask.AddComponent<Animator>();
+        }
+
+        collector = r.CreateObject("DiamondCollector");
+        collector.tag = "DiamondCollector";
+
+        var sequencerObject = r.CreateObject("DimensionManager");
+        sequencer = sequencerObject.AddComponent<DimensionManager>();
+        sequencer.playerPrefab = Ball();
+        sequencer.noviceDimensions = [Dimension("NoviceA"), Dimension("NoviceB")];
+        sequencer.easyDimensions = [Dimension("EasyA"), Dimension("EasyB")];
+        sequencer.mediumDimensions = [Dimension("MediumA"), Dimension("MediumB")];
+        sequencer.hardDimensions = [Dimension("HardA"), Dimension("HardB")];
+        sequencer.toughDimensions = [Dimension("ToughA"), Dimension("ToughB")];
+        configure?.Invoke(sequencer);
+
+        loads.Add("GameScene");
+    }
+
+    private void BuildCanvas(Runtime r)
+    {
         var canvas = r.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
         var timerObject = r.CreateObject("Timer", canvas.transform);
@@ -87,25 +126,16 @@ internal sealed class RunWorld
         extraLife.panelAnimator = panelAnimator;
         var declineObject = r.CreateObject("NoThanks", secondChancePanel.transform);
         decline = declineObject.AddComponent<CancelAdsRewardButton>();
+    }
 
-        mask = r.CreateObject("DimensionMask");
-        mask.tag = "DimensionMask";
-        mask.AddComponent<Animator>();
-
-        collector = r.CreateObject("DiamondCollector");
-        collector.tag = "DiamondCollector";
-
-        var sequencerObject = r.CreateObject("DimensionManager");
-        sequencer = sequencerObject.AddComponent<DimensionManager>();
-        sequencer.playerPrefab = Ball();
-        sequencer.noviceDimensions = [Dimension("NoviceA"), Dimension("NoviceB")];
-        sequencer.easyDimensions = [Dimension("EasyA"), Dimension("EasyB")];
-        sequencer.mediumDimensions = [Dimension("MediumA"), Dimension("MediumB")];
-        sequencer.hardDimensions = [Dimension("HardA"), Dimension("HardB")];
-        sequencer.toughDimensions = [Dimension("ToughA"), Dimension("ToughB")];
-        configure?.Invoke(sequencer);
-
-        loads.Add("GameScene");
+    private void TakeContentCanvas(Runtime r)
+    {
+        canvas = r.Instantiate(RunContent.Template(r, "RunCanvas"));
+        timer = canvas.transform.Find("Timer")!.gameObject.GetComponent<Timer>()!;
+        blackPanel = canvas.transform.Find("BlackPanel")!.gameObject;
+        secondChancePanel = canvas.transform.Find("GainExtraLife_Canvas")!.gameObject;
+        extraLife = secondChancePanel.GetComponentInChildren<ExtraLifeForVideoButton>()!;
+        decline = secondChancePanel.GetComponentInChildren<CancelAdsRewardButton>()!;
     }
 
     /// <summary>The ball: a circle body with the player's movement, tagged "Player".</summary>
