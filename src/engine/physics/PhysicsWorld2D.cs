@@ -548,7 +548,8 @@ public sealed partial class PhysicsWorld2D
         for (int i = 0; i < _receivers.Count; i++)
         {
             var c = _receivers[i];
-            if (c.destroyed) continue;
+            // A switched-off component does not react (a shadow copy's disabled enemy script must not kill).
+            if (!c.isActiveAndEnabled) continue;
             try
             {
                 switch (kind)

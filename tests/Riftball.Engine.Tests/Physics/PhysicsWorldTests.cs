@@ -50,10 +50,15 @@ public class PhysicsWorldTests
         rt.RunFrames(120); // through the area and out the other side
         body.velocity = new Vector2(-6, 0);
         rt.RunFrames(120); // and back again
-
-        Assert.Equal(new[] { "enter:Ball", "exit:Ball", "enter:Ball", "exit:Ball" }, areaLog.events);
         Assert.Equal(new[] { "enter:Area", "exit:Area", "enter:Area", "exit:Area" }, ballLog.events);
-        Assert.True(ball.transform.position.X < -3, "a trigger does not stop the ball");
+        Assert.Equal(new[] { "enter:Ball", "exit:Ball", "enter:Ball", "exit:Ball" }, areaLog.events);
+        // A switched-off component hears nothing.
+        areaLog.enabled = false;
+        body.velocity = new Vector2(6, 0);
+        rt.RunFrames(120);
+        Assert.Equal(4, areaLog.events.Count);
+        Assert.Equal(6, ballLog.events.Count);
+        Assert.True(ball.transform.position.X > 3, "a trigger does not stop the ball");
     }
 
     public static TheoryData<string> WaysToLeave => new() { "disable collider", "deactivate ball", "destroy ball", "simulated off" };
