@@ -173,8 +173,9 @@ internal sealed unsafe class AudioDevice
     private static void Fill(Voice v, bool loop)
     {
         var clip = v.clip!;
-        var src = clip.samples;
         int ch = clip.channels;
+        // A track still being made plays as silence; its clock runs on regardless.
+        var src = clip.isReady ? clip.samples : null;
         long frames = clip.frames;
         var chunk = v.chunk;
         for (int i = 0; i < v.subFrames; i++)
@@ -182,7 +183,7 @@ internal sealed unsafe class AudioDevice
             long f = v.feedFrame + i;
             if (loop) f %= frames;
             int o = i * ch;
-            if (f < frames)
+            if (src != null && f < frames)
             {
                 int s = (int)f * ch;
                 for (int c = 0; c < ch; c++) chunk[o + c] = src[s + c];
@@ -207,6 +208,7 @@ internal sealed unsafe class AudioDevice
 
     private void PlayOneShot(AudioClip clip, float volume, float pitch)
     {
+        if (!clip.isReady) return;
         if (!_oneShots.TryGetValue(clip, out var voices))
         {
             voices = new List<Sound>();

@@ -17,6 +17,7 @@ public sealed class AudioSource : Component
     /// <summary>Play the clip when the source becomes active. Off unless set, so nothing sounds by surprise when a template is built.</summary>
     public bool playOnAwake;
     public bool mute;
+    /// <summary>The mixer group this source plays through; when null, the audio system's default group (if any).</summary>
     public AudioMixerGroup? outputAudioMixerGroup;
 
     private float _time;
@@ -96,7 +97,8 @@ public sealed class AudioSource : Component
         {
             if (mute) return 0f;
             float v = Math.Clamp(volume, 0f, 1f);
-            if (outputAudioMixerGroup != null) v *= outputAudioMixerGroup.gain;
+            var group = outputAudioMixerGroup ?? runtime.audio.defaultOutputGroup;
+            if (group != null) v *= group.gain;
             return Math.Clamp(v, 0f, 1f);
         }
     }

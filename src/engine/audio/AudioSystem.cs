@@ -23,6 +23,9 @@ public sealed class AudioSystem
         set => _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>Where sources without a mixer group of their own play through (null: straight to the listener).</summary>
+    public AudioMixerGroup? defaultOutputGroup;
+
     /// <summary>True when a sound device is open and sound is heard.</summary>
     public bool deviceReady => _device != null;
 

@@ -67,4 +67,32 @@ public class AudioClipTests
         var e = Assert.Throws<InvalidDataException>(() => AudioClip.FromWavFile("x", path));
         Assert.Contains(path, e.Message);
     }
+
+    [Fact]
+    public void DeferredClipPlaysOnTheClockBeforeItsSamplesExist()
+    {
+        bool made = false;
+        var clip = AudioClip.Deferred("track", 2000, 1, 1000, new Lazy<float[]>(() => { made = true; return new float[2000]; }));
+        Assert.Equal(2f, clip.length);
+        Assert.False(clip.isReady);
+        var runtime = Runtime.CreateForTests();
+        var source = runtime.CreateObject("speaker").AddComponent<AudioSource>();
+        source.clip = clip;
+        source.Play();
+        runtime.RunFrames(60);
+        Assert.True(source.isPlaying);
+        Assert.Equal(1f, source.time, 3);
+        Assert.False(made);
+        Assert.Equal(2000, clip.samples.Length);
+        Assert.True(clip.isReady);
+    }
+
+    [Fact]
+    public void DeferredClipWithTheWrongLengthIsRefusedWhenRead()
+    {
+        var clip = AudioClip.Deferred("track", 10, 1, 1000, new Lazy<float[]>(() => new float[9]));
+        var e = Assert.Throws<InvalidOperationException>(() => clip.samples);
+        Assert.Contains("track", e.Message);
+        Assert.False(clip.isReady);
+    }
 }

@@ -1,0 +1,110 @@
+using Riftball.Engine.Audio;
+using Riftball.Engine;
+
+namespace Riftball.Audio;
+
+/// <summary>
+/// The game's audio set-up: its mixer (master, music and effects, each an exposed volume in
+/// decibels), its sounds in the runtime's assets, and helpers for scenes to put the music
+/// manager and their playlist in place.
+/// </summary>
+public static class GameAudio
+{
+    public const string MixerName = "GameMixer";
+    public const string MasterVolume = "MasterVolume";
+    public const string MusicVolume = "MusicVolume";
+    public const string EffectsVolume = "EffectsVolume";
+
+    /// <summary>Full music volume: under the effects, so jumps and pickups read over it.</summary>
+    public const float DefaultMusicVolume = 0.55f;
+    public const float DefaultFadeDuration = 2f;
+
+    /// <summary>
+    /// Registers the mixer and every sound, routes sources without a group of their own to the
+    /// effects, and starts making the sounds on a worker thread so they are ready before they are
+    /// needed (the first frame does not wait for them).
+    /// </summary>
+    public static GameSounds Install(Runtime runtime, string? contentFolder = null, bool warmUp = true)
+    {
+        var mixer = new AudioMixer(MixerName, MasterVolume);
+        var music = mixer.AddGroup("Music", MusicVolume);
+        var effects = mixer.AddGroup("Effects", EffectsVolume);
+        runtime.assets.Add(MixerName, mixer);
+        runtime.assets.Add(MixerName + "/Music", music);
+        runtime.assets.Add(MixerName + "/Effects", effects);
+        runtime.audio.defaultOutputGroup = effects;
+
+        var sounds = new GameSounds(contentFolder ?? Path.Combine(AppContext.BaseDirectory, "content"), runtime.log);
+        sounds.Register(runtime.assets);
+        runtime.assets.Add(nameof(GameSounds), sounds);
+        if (warmUp) sounds.StartWarmUp();
+        return sounds;
+    }
+
+    public static AudioMixer? Mixer(Runtime runtime) => runtime.assets.TryGet<AudioMixer>(MixerName);
+
+    public static AudioMixerGroup? MusicGroup(Runtime runtime) => runtime.assets.TryGet<AudioMixerGroup>(MixerName + "/Music");
+
+    public static AudioMixerGroup? EffectsGroup(Runtime runtime) => runtime.assets.TryGet<AudioMixerGroup>(MixerName + "/Effects");
+
+    public static AudioClip? Clip(Runtime runtime, string name) => runtime.assets.TryGet<AudioClip>(name);
+
+    /// <summary>
+    /// The music manager of this runtime, made (with its audio source, surviving scene loads) if
+    /// there is none yet; the configuration applies only to a new one. Call it while building a
+    /// scene, before the scene's playlist, so the first scene's playlist plays on the manager's first frame.
+    /// </summary>
+    public static MusicManager EnsureMusicManager(Runtime runtime, MusicPlaylist? firstPlaylist = null,
+        float volume = DefaultMusicVolume, float fadeDuration = DefaultFadeDuration, RepeatMode repeat = RepeatMode.Playlist, bool shuffle = false)
+    {
+        var live = MusicManager.For(runtime);
+        if (live != null) return live;
+        // A manager made earlier in this very build has not had its first frame yet.
+        var pending = runtime.FindFirst<MusicManager>();
+        if (pending != null) return pending;
+        var go = runtime.CreateObject("MusicManager");
+        var source = go.AddComponent<AudioSource>();
+        source.loop = false;
+        source.outputAudioMixerGroup = MusicGroup(runtime);
+        var manager = go.AddComponent<MusicManager>();
+        manager._volume = volume;
+        manager.FadeDuration = fadeDuration;
+        manager.Repeat = repeat;
+        manager.Shuffle = shuffle;
+        manager.PlayOnAwake = true;
+        manager.Playlist = firstPlaylist;
+        return manager;
+    }
+
+    /// <summary>A scene's playlist of the named clips (unknown names are logged and left out).</summary>
+    public static MusicPlaylist AddPlaylist(Runtime runtime, string objectName, params string[] clipNames)
+    {
+        // Fields first, activation after: the playlist hands itself over in its Awake.
+        using (runtime.BeginBuild())
+        {
+            var go = runtime.CreateObject(objectName);
+            var playlist = go.AddComponent<MusicPlaylist>();
+            foreach (var name in clipNames)
+            {
+                var clip = Clip(runtime, name);
+                if (clip == null) runtime.log.Warn($"playlist {objectName}: there is no music named {name}");
+                else playlist.MusicList.Add(clip);
+            }
+            return playlist;
+        }
+    }
+
+    /// <summary>
+    /// Puts a scene's music in place: the manager (made in the first scene, playing this playlist)
+    /// and the scene's playlist, which takes over from the playlist of the scene before.
+    /// </summary>
+    public static MusicPlaylist SetUpSceneMusic(Runtime runtime, string playlistName, params string[] clipNames)
+    {
+        using (runtime.BeginBuild())
+        {
+            var playlist = AddPlaylist(runtime, playlistName, clipNames);
+            EnsureMusicManager(runtime, playlist);
+            return playlist;
+        }
+    }
+}

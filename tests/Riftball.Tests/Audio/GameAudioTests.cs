@@ -1,0 +1,55 @@
+using Riftball.Audio;
+using Riftball.Engine.Audio;
+
+namespace Riftball.Tests.Audio;
+
+[Collection(nameof(MusicCollection))]
+public class GameAudioTests
+{
+    [Fact]
+    public void InstallRegistersTheMixerTheSoundsAndRoutesEffects()
+    {
+        var runtime = Runtime.CreateForTests();
+        GameAudio.Install(runtime, contentFolder: null, warmUp: false);
+        var mixer = GameAudio.Mixer(runtime)!;
+        Assert.Equal(new[] { GameAudio.MasterVolume, GameAudio.MusicVolume, GameAudio.EffectsVolume }, mixer.exposedParameters.OrderBy(p => p switch
+        {
+            GameAudio.MasterVolume => 0, GameAudio.MusicVolume => 1, _ => 2,
+        }));
+        Assert.Same(GameAudio.EffectsGroup(runtime), runtime.audio.defaultOutputGroup);
+        foreach (var name in GameSounds.Names) Assert.True(runtime.assets.Has<AudioClip>(name), name);
+
+        var source = runtime.CreateObject("Speaker").AddComponent<AudioSource>();
+        mixer.SetFloat(GameAudio.EffectsVolume, -90f);
+        Assert.Equal(0f, source.effectiveVolume);
+    }
+
+    [Fact]
+    public void SceneMusicPlaysOnTheFirstFrameAndTheNextSceneTakesOver()
+    {
+        var runtime = Runtime.CreateForTests();
+        GameAudio.Install(runtime, contentFolder: null, warmUp: false);
+        runtime.scenes.Register("Menu", rt => GameAudio.SetUpSceneMusic(rt, "MenuMusic", SoundNames.MusicMenu));
+        runtime.scenes.Register("Run", rt => GameAudio.SetUpSceneMusic(rt, "RunMusic", SoundNames.MusicRun));
+        runtime.LoadSceneImmediately("Menu");
+        runtime.Frame(1f / 60f);
+        var manager = MusicManager.For(runtime)!;
+        var source = manager._source!;
+        Assert.True(source.isPlaying);
+        Assert.Equal(SoundNames.MusicMenu, source.clip!.name);
+        // Music goes through its own mixer channel, not the effects.
+        Assert.Same(GameAudio.MusicGroup(runtime), source.outputAudioMixerGroup);
+
+        runtime.RunFrames(180);
+        runtime.LoadScene("Run");
+        runtime.RunFrames((int)(60 * (GameAudio.DefaultFadeDuration + 0.2f)));
+        Assert.Same(manager, MusicManager.For(runtime));
+        Assert.Equal(SoundNames.MusicRun, source.clip!.name);
+        var lists = new List<MusicPlaylist>();
+        runtime.FindAll(lists, includeInactive: true);
+        Assert.Equal("RunMusic", Assert.Single(lists).name);
+        var managers = new List<MusicManager>();
+        runtime.FindAll(managers, includeInactive: true);
+        Assert.Single(managers);
+    }
+}
