@@ -16,10 +16,11 @@ public static class BallTemplate
     public const string TemplateName = "Player";
     public const string PlayerTag = "Player";
 
-    /// <summary>Registers the ball's art, sounds and both templates (once per runtime).</summary>
+    /// <summary>Registers the ball's art, the steering buttons' art, the ball's sounds and both templates (once per runtime).</summary>
     public static void Register(Runtime runtime)
     {
         BallArt.Register(runtime);
+        ControlArt.Register(runtime);
         BallSounds.Register(runtime);
         var assets = runtime.assets;
         if (!assets.Has<ObjectTemplate>(TemplateName))
