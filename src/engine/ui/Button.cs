@@ -55,6 +55,8 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
     public ColorBlock colors = new();
     public SpriteState spriteState = new();
     public ActionList onClick = new();
+    /// <summary>How far the button dips while pressed (drawn only; 1 = not at all).</summary>
+    public float pressedScale = 0.96f;
 
     public bool isPointerInside { get; private set; }
     public bool isPointerDown { get; private set; }
@@ -81,6 +83,7 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
 
     public override void OnDisable()
     {
+        if (_rect != null) _rect.pressScale = 1f;
         isPointerInside = false;
         isPointerDown = false;
         _flashLeft = 0;
@@ -100,10 +103,20 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
         return SelectionState.Normal;
     }
 
+    private RectTransform? _rect;
+    /// <summary>Seconds for the dip to close most of the way to its target; short, so a tap still shows.</summary>
+    private const float DipTime = 0.05f;
+
     public override void Update()
     {
         if (_flashLeft > 0) _flashLeft -= time.unscaledDeltaTime;
         RefreshState();
+        _rect ??= GetComponent<RectTransform>();
+        if (_rect == null) return;
+        float target = currentSelectionState == SelectionState.Pressed ? Math.Clamp(pressedScale, 0.5f, 1.5f) : 1f;
+        float k = 1f - MathF.Exp(-time.unscaledDeltaTime / DipTime);
+        _rect.pressScale += (target - _rect.pressScale) * k;
+        if (MathF.Abs(_rect.pressScale - target) < 1e-4f) _rect.pressScale = target;
     }
 
     /// <summary>Shows the state the button is in now (interactable and groups can change at any time).</summary>

@@ -19,6 +19,9 @@ public sealed class RectTransform : Component
     public Vector2 anchoredPosition;
     public Vector2 sizeDelta = new(100f, 100f);
 
+    /// <summary>Extra drawn scale about the pivot (a button dips while pressed); hit testing and layout ignore it.</summary>
+    internal float pressScale = 1f;
+
     /// <summary>Set by <see cref="Canvas"/> on its own object: the root rectangle is the whole canvas.</summary>
     internal Canvas? rootCanvas;
 
@@ -164,9 +167,10 @@ public sealed class RectTransform : Component
     /// this, so each element costs one step). An object with no rectangle of its own is laid over its
     /// parent's rectangle, moved by its transform.
     /// </summary>
-    internal static void LayoutChild(Transform t, RectTransform? rt, in Rect parentRect, in Matrix3x2 parentMatrix, out Rect rect, out Matrix3x2 matrix)
+    internal static void LayoutChild(Transform t, RectTransform? rt, in Rect parentRect, in Matrix3x2 parentMatrix, bool drawing, out Rect rect, out Matrix3x2 matrix)
     {
-        var local = Matrix3x2.CreateScale(t.localScale) * Matrix3x2.CreateRotation(t.localRotation * (MathF.PI / 180f));
+        var scale = drawing && rt != null ? t.localScale * rt.pressScale : t.localScale;
+        var local = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateRotation(t.localRotation * (MathF.PI / 180f));
         if (rt == null)
         {
             rect = parentRect;

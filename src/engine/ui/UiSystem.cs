@@ -117,9 +117,9 @@ public sealed class UiSystem
     }
 
     private void AddNode(Transform t, Rect rect, Matrix3x2 matrix, float alpha, bool blocked, int canvasIndex) =>
-        AddNodeTo(_nodes, t, rect, matrix, alpha, blocked, canvasIndex);
+        AddNodeTo(_nodes, t, rect, matrix, alpha, blocked, canvasIndex, drawing: false);
 
-    private static void AddNodeTo(List<UiNode> nodes, Transform t, Rect rect, Matrix3x2 matrix, float alpha, bool blocked, int canvasIndex)
+    private static void AddNodeTo(List<UiNode> nodes, Transform t, Rect rect, Matrix3x2 matrix, float alpha, bool blocked, int canvasIndex, bool drawing)
     {
         var go = t.gameObject;
         var group = go.GetComponent<CanvasGroup>();
@@ -135,8 +135,8 @@ public sealed class UiSystem
         {
             var child = children[i];
             if (!child.gameObject.activeInHierarchy) continue;
-            RectTransform.LayoutChild(child, child.gameObject.GetComponent<RectTransform>(), rect, matrix, out var childRect, out var childMatrix);
-            AddNodeTo(nodes, child, childRect, childMatrix, alpha, blocked, canvasIndex);
+            RectTransform.LayoutChild(child, child.gameObject.GetComponent<RectTransform>(), rect, matrix, drawing, out var childRect, out var childMatrix);
+            AddNodeTo(nodes, child, childRect, childMatrix, alpha, blocked, canvasIndex, drawing);
         }
     }
 
@@ -216,10 +216,20 @@ public sealed class UiSystem
         _data.pressed = held;
         _data.used = false;
 
-        if (pressed) BeginPress(position);
-        if (present && !pressed) UpdateHover(_hit);
-        if (held && _dragTarget != null && _data.delta != Vector2.Zero) Drag();
-        if (released) EndPress();
+        if (pressed && released && held)
+        {
+            // Let go and pressed again within one frame: the old press ends before the new one starts.
+            EndPress();
+            BeginPress(position);
+        }
+        else
+        {
+            if (pressed) BeginPress(position);
+            if (present && !pressed) UpdateHover(_hit);
+            if (held && _dragTarget != null && _data.delta != Vector2.Zero) Drag();
+            // A tap inside one frame (pressed and released, not held) ends here as well.
+            if (released) EndPress();
+        }
 
         // Buttons show the state all of this frame's events left them in.
         for (int i = 0; i < _touchedButtons.Count; i++)
@@ -334,7 +344,7 @@ public sealed class UiSystem
         // Its own node list, so a draw never disturbs this frame's hit test.
         _drawNodes.Clear();
         RectTransform.LayoutRoot(canvas, out var rect, out var matrix);
-        AddNodeTo(_drawNodes, canvas.transform, rect, matrix, 1f, false, 0);
+        AddNodeTo(_drawNodes, canvas.transform, rect, matrix, 1f, false, 0, drawing: true);
         painter.Begin(render);
         try
         {

@@ -4,7 +4,7 @@ namespace Riftball.Engine.Tests.UI;
 
 public class PointerTests
 {
-    private static readonly Vector2 Inside = new(0, 0), Outside = new(400, 400);
+    private static readonly Vector2 Inside = new(0, 0), Outside = new(400, 400), NearEdge = new(148, 0);
 
     public static TheoryData<Vector2[], bool> ClickPaths => new()
     {
@@ -14,6 +14,8 @@ public class PointerTests
         { new[] { Outside, Inside }, false },
         { new[] { Inside, Outside, Inside }, true },        // slid off and back before letting go
         { new[] { Outside, Inside, Inside }, false },
+        // Held near the edge while the button dips under the finger: still a click.
+        { new[] { NearEdge, NearEdge, NearEdge, NearEdge, NearEdge, NearEdge, NearEdge }, true },
     };
 
     [Theory]
@@ -175,5 +177,23 @@ public class PointerTests
         Assert.Equal(1, clicked);
         Assert.False(button.isPointerDown);
         Assert.False(button.isPointerInside);
+    }
+
+    [Fact]
+    public void ReleasedAndPressedAgainWithinOneFrameEndsTheOldPressFirst()
+    {
+        var f = new UiFixture();
+        var button = f.Box(f.canvas.transform, "Button", Vector2.Zero, new Vector2(300, 120)).gameObject.AddComponent<Button>();
+        int clicked = 0;
+        button.onClick.AddListener(() => clicked++);
+        f.Pointer(Inside, true);
+        f.runtime.input.BeginFrame();
+        f.runtime.input.SetPointer(f.Screen(Inside), false);
+        f.runtime.input.SetPointer(f.Screen(Inside), true);
+        f.runtime.Frame(1f / 60f);
+        Assert.Equal(1, clicked);
+        Assert.True(button.IsPressed()); // the second press is still down
+        f.Pointer(Inside, false);
+        Assert.Equal(2, clicked);
     }
 }
