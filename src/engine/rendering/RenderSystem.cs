@@ -284,6 +284,7 @@ public sealed partial class RenderSystem
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
 
+        PrepareMasks(cam, x, y, w, h, targetW, targetH, hw, hh);
         _batch.view = cam.worldToCameraMatrix;
         _batch.pixelsPerUnit = h / (2f * hh);
         _batch.cameraWorldRect = cam.worldRect;
@@ -297,6 +298,7 @@ public sealed partial class RenderSystem
         }
 
         FlushBatch();
+        _maskReadyForCamera = false;
         // Back to the target's own pixel projection (what BeginTextureMode sets), for overlays.
         Rlgl.Viewport(0, 0, targetW, targetH);
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -403,6 +405,7 @@ public sealed partial class RenderSystem
         if (!hasWindow) return;
         ReleaseTextures();
         ReleaseEffects();
+        ReleaseMasks();
         _fontCache?.Dispose();
         _fontCache = null;
         if (_gameViewReady) Raylib.UnloadRenderTexture(_gameView);

@@ -11,6 +11,8 @@ public sealed class SpriteRenderer : Renderer2D
     public Sprite? sprite;
     public bool flipX;
     public bool flipY;
+    /// <summary>Shown only inside, or only outside, the sprite masks of the camera.</summary>
+    public SpriteMaskInteraction maskInteraction = SpriteMaskInteraction.None;
 
     /// <summary>Per-renderer shader values ("_Outline", "_OutlineColor" draw an outline around the sprite's shape).</summary>
     public readonly MaterialPropertyBlock properties = new();
@@ -64,6 +66,8 @@ public sealed class SpriteRenderer : Renderer2D
 
         if (properties.GetFloat(MaterialPropertyBlock.Outline) > 0.5f)
             batch.render.DrawOutline(batch, tex, tl, tr, br, bl, u0, vTop, u1, vBottom, properties.GetColor(MaterialPropertyBlock.OutlineColor, Color.white) * new Color(1, 1, 1, color.a), properties.GetFloat(MaterialPropertyBlock.OutlineWidth, 3f));
+        if (maskInteraction != SpriteMaskInteraction.None && batch.render.DrawMasked(maskInteraction, tex, tl, tr, br, bl, u0, vTop, u1, vBottom, WorldBatch.ToRaylib(color)))
+            return;
         batch.Quad(tex.Id, tl, tr, br, bl, u0, vTop, u1, vBottom, WorldBatch.ToRaylib(color));
     }
 }

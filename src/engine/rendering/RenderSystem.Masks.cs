@@ -1,0 +1,130 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Riftball.Engine.Rendering;
+
+public sealed partial class RenderSystem
+{
+    // Masked sprites look up the camera's mask picture at their own pixel: the mask target has the
+    // size of the camera's target and is drawn with the same viewport, so pixel coordinates agree.
+    private const string MaskedFragment = @"#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform sampler2D maskTexture;
+uniform vec4 colDiffuse;
+uniform vec2 targetSize;
+uniform int maskMode;
+out vec4 finalColor;
+void main() {
+    vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+    float m = smoothstep(0.3, 0.7, texture(maskTexture, gl_FragCoord.xy / targetSize).a);
+    c.a *= maskMode == 1 ? m : 1.0 - m;
+    finalColor = c;
+}";
+
+    private readonly List<SpriteMask> _masks = new();
+    private Shader _maskedShader;
+    private bool _maskedShaderTried;
+    private int _maskTextureLoc, _targetSizeLoc, _maskModeLoc;
+    private RenderTexture2D _maskTarget;
+    private bool _maskTargetReady;
+    private bool _maskReadyForCamera;
+    private Vector2 _maskTargetSize;
+    private Sprite? _discSprite;
+
+    internal void RegisterMask(SpriteMask mask) => _masks.Add(mask);
+    internal void UnregisterMask(SpriteMask mask) => _masks.Remove(mask);
+
+    /// <summary>Draws the camera's masks into the mask target, then returns to the camera's target.</summary>
+    private void PrepareMasks(Camera cam, int x, int y, int w, int h, int targetW, int targetH, float hw, float hh)
+    {
+        _maskReadyForCamera = false;
+        if (_masks.Count == 0) return;
+        bool anyMasked = false;
+        foreach (var r in _renderers)
+            if (r is SpriteRenderer { maskInteraction: not SpriteMaskInteraction.None }) { anyMasked = true; break; }
+        if (!anyMasked) return;
+        if (!_maskedShaderTried)
+        {
+            _maskedShaderTried = true;
+            _maskedShader = Raylib.LoadShaderFromMemory(null, MaskedFragment);
+            if (Raylib.IsShaderValid(_maskedShader))
+            {
+                _maskTextureLoc = Raylib.GetShaderLocation(_maskedShader, "maskTexture");
+                _targetSizeLoc = Raylib.GetShaderLocation(_maskedShader, "targetSize");
+                _maskModeLoc = Raylib.GetShaderLocation(_maskedShader, "maskMode");
+            }
+            else _runtime.log.Warn("the sprite mask shader did not compile; masked sprites draw unmasked");
+        }
+        if (!Raylib.IsShaderValid(_maskedShader) || _targets.Count == 0) return;
+        if (!_maskTargetReady || _maskTarget.Texture.Width != targetW || _maskTarget.Texture.Height != targetH)
+        {
+            if (_maskTargetReady) Raylib.UnloadRenderTexture(_maskTarget);
+            _maskTarget = Raylib.LoadRenderTexture(targetW, targetH);
+            _maskTargetReady = _maskTarget.Id != 0;
+            if (!_maskTargetReady) return;
+        }
+
+        var outer = _targets.Peek();
+        FlushBatch();
+        Raylib.BeginTextureMode(_maskTarget);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(-hw, hw, -hh, hh, -10, 10);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        int layers = cam.cullingMask;
+        var white = new Raylib_cs.Color(255, 255, 255, 255);
+        foreach (var mask in _masks)
+        {
+            if (!mask.isActiveAndEnabled || ((layers >> mask.gameObject.layer) & 1) == 0) continue;
+            var shape = mask.sprite ?? (_discSprite ??= new Sprite("mask disc", discImage));
+            if (!TryGetTexture(shape, out var tex, out bool bottomFirst)) continue;
+            mask.Corners(shape, out var tl, out var tr, out var br, out var bl);
+            _batch.Quad(tex.Id, tl, tr, br, bl, 0, bottomFirst ? 1 : 0, 1, bottomFirst ? 0 : 1, white);
+        }
+        FlushBatch();
+
+        // Back to the camera's own target, viewport and projection.
+        Raylib.BeginTextureMode(outer);
+        ApplyBlending();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(-hw, hw, -hh, hh, -10, 10);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        _maskTargetSize = new Vector2(targetW, targetH);
+        _maskReadyForCamera = true;
+    }
+
+    /// <summary>Draws one quad through the mask; false when masks are not in play (the caller draws it plainly).</summary>
+    internal bool DrawMasked(SpriteMaskInteraction mode, Texture2D tex, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, float u0, float v0, float u1, float v1, Raylib_cs.Color color)
+    {
+        if (!_maskReadyForCamera)
+        {
+            // No mask at all: "inside" shows nothing, "outside" shows everything.
+            return mode == SpriteMaskInteraction.VisibleInsideMask;
+        }
+        Raylib.BeginShaderMode(_maskedShader);
+        Raylib.SetShaderValueTexture(_maskedShader, _maskTextureLoc, _maskTarget.Texture);
+        Raylib.SetShaderValue(_maskedShader, _targetSizeLoc, _maskTargetSize, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_maskedShader, _maskModeLoc, mode == SpriteMaskInteraction.VisibleInsideMask ? 1 : 2, ShaderUniformDataType.Int);
+        _batch.Quad(tex.Id, tl, tr, br, bl, u0, v0, u1, v1, color);
+        Raylib.EndShaderMode();
+        return true;
+    }
+
+    private void ReleaseMasks()
+    {
+        if (_maskTargetReady) Raylib.UnloadRenderTexture(_maskTarget);
+        _maskTargetReady = false;
+        if (_maskedShaderTried && Raylib.IsShaderValid(_maskedShader)) Raylib.UnloadShader(_maskedShader);
+        _maskedShaderTried = false;
+    }
+}
