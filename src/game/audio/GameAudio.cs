@@ -14,6 +14,8 @@ public static class GameAudio
     public const string MasterVolume = "MasterVolume";
     public const string MusicVolume = "MusicVolume";
     public const string EffectsVolume = "EffectsVolume";
+    public const string MusicGroupName = "Music";
+    public const string EffectsGroupName = "Effects";
 
     /// <summary>Full music volume: under the effects, so jumps and pickups read over it.</summary>
     public const float DefaultMusicVolume = 0.55f;
@@ -27,11 +29,10 @@ public static class GameAudio
     public static GameSounds Install(Runtime runtime, string? contentFolder = null, bool warmUp = true)
     {
         var mixer = new AudioMixer(MixerName, MasterVolume);
-        var music = mixer.AddGroup("Music", MusicVolume);
-        var effects = mixer.AddGroup("Effects", EffectsVolume);
+        mixer.AddGroup(MusicGroupName, MusicVolume);
+        var effects = mixer.AddGroup(EffectsGroupName, EffectsVolume);
+        // Content names the groups "GameMixer/Music" and "GameMixer/Effects".
         runtime.assets.Add(MixerName, mixer);
-        runtime.assets.Add(MixerName + "/Music", music);
-        runtime.assets.Add(MixerName + "/Effects", effects);
         runtime.audio.defaultOutputGroup = effects;
 
         var sounds = new GameSounds(contentFolder ?? Path.Combine(AppContext.BaseDirectory, "content"), runtime.log);
@@ -43,9 +44,9 @@ public static class GameAudio
 
     public static AudioMixer? Mixer(Runtime runtime) => runtime.assets.TryGet<AudioMixer>(MixerName);
 
-    public static AudioMixerGroup? MusicGroup(Runtime runtime) => runtime.assets.TryGet<AudioMixerGroup>(MixerName + "/Music");
+    public static AudioMixerGroup? MusicGroup(Runtime runtime) => Mixer(runtime)?.FindGroup(MusicGroupName);
 
-    public static AudioMixerGroup? EffectsGroup(Runtime runtime) => runtime.assets.TryGet<AudioMixerGroup>(MixerName + "/Effects");
+    public static AudioMixerGroup? EffectsGroup(Runtime runtime) => Mixer(runtime)?.FindGroup(EffectsGroupName);
 
     public static AudioClip? Clip(Runtime runtime, string name) => runtime.assets.TryGet<AudioClip>(name);
 

@@ -55,6 +55,7 @@ public static class Synth
         float vibratoHz = 0f, float vibratoDepth = 0f, bool wrap = false)
     {
         int count = (int)(seconds * rate);
+        int taper = EndTaper(count, rate);
         float phase = 0f;
         for (int i = 0; i < count; i++)
         {
@@ -63,11 +64,15 @@ public static class Synth
             if (vibratoDepth > 0f) f *= 1f + vibratoDepth * MathF.Sin(MathF.Tau * vibratoHz * t);
             float inc = f / rate;
             float v = Osc(wave, phase, inc) * level(t);
+            if (count - i < taper) v *= (float)(count - i) / taper;
             phase += inc;
             phase -= MathF.Floor(phase);
             Mix(into, start + i, v, wrap);
         }
     }
+
+    /// <summary>Samples over which a note's end is faded, so a tail cut short never clicks (4 ms).</summary>
+    private static int EndTaper(int count, int rate) => Math.Max(1, Math.Min(count / 2, rate / 250));
 
     public static void Mix(float[] into, int index, float value, bool wrap)
     {
@@ -111,6 +116,7 @@ public static class Synth
     {
         var noise = new Noise(seed);
         int count = (int)(seconds * rate);
+        int taper = EndTaper(count, rate);
         float low = 0f, a = 0f;
         for (int i = 0; i < count; i++)
         {
@@ -120,6 +126,7 @@ public static class Synth
             float n = noise.Next();
             low += a * (n - low);
             float v = highPass ? n - low : low;
+            if (count - i < taper) v *= (float)(count - i) / taper;
             Mix(into, start + i, v * level(t), wrap);
         }
     }
