@@ -61,11 +61,11 @@ public class WindowTests
         Square(rt, "bottom", new Vector2(0, -2.5f), new Color(0, 1, 0), 0);
         rt.CreateObject("ui").AddComponent<Panel>();
         // A picture with a round hole cut by a sprite mask (the reveal of a new level works so).
-        var picture = Square(rt, "picture", new Vector2(-2.5f, -4f), new Color(1, 0.5f, 0), 5);
+        var picture = Square(rt, "picture", new Vector2(-1.5f, -4f), new Color(1, 0.5f, 0), 5);
         picture.transform.localScale = new Vector2(1.2f, 0.5f);
         picture.maskInteraction = SpriteMaskInteraction.VisibleOutsideMask;
         var hole = rt.CreateObject("hole");
-        hole.transform.position = new Vector2(-2.5f, -4f);
+        hole.transform.position = new Vector2(-1.5f, -4f);
         hole.transform.localScale = new Vector2(0.5f, 0.5f);
         hole.AddComponent<SpriteMask>().sprite = new Sprite("disc", Canvas2D.Disc(64), 64f);
 
@@ -89,8 +89,8 @@ public class WindowTests
                 AssertNear(image, bottom, 0, 255, 0, "the green square below the centre");
                 AssertNear(image, new Vector2(image.Width - 5, image.Height - 5), 0, 0, 255, "the camera's background");
                 AssertNear(image, new Vector2(70, 40), 255, 255, 255, "the overlay's panel");
-                AssertNear(image, cam.WorldToScreenPoint(new Vector2(-2.5f, -4f)), 0, 0, 255, "the hole the mask cuts into the orange picture");
-                AssertNear(image, cam.WorldToScreenPoint(new Vector2(-3.3f, -4f)), 255, 128, 0, "the orange picture outside the mask");
+                AssertNear(image, cam.WorldToScreenPoint(new Vector2(-1.5f, -4f)), 0, 0, 255, "the hole the mask cuts into the orange picture");
+                AssertNear(image, cam.WorldToScreenPoint(new Vector2(-2.4f, -4f)), 255, 128, 0, "the orange picture outside the mask");
                 AssertNear(image, new Vector2(30, 160), 255, 255, 0, "the overlay's plain rectangle");
                 AssertNear(image, inset.WorldToScreenPoint(new Vector2(0, 2.5f)), 255, 0, 0, "the red square seen by the inset camera");
                 AssertNear(image, inset.WorldToScreenPoint(new Vector2(2.9f, 2.5f + 2.9f)), 255, 0, 255, "the inset camera's background");
