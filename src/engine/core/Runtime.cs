@@ -74,7 +74,8 @@ public sealed class Runtime
     /// One frame, in this order (the one place it is written down):
     ///  1. clocks advance (game time scaled; frozen at time scale 0)
     ///     (activations, Awake and OnEnable, already ran when objects were created or enabled)
-    ///  2. first frames: Start of every component that has not started yet
+    ///  2. first frames: Start of every component that has not started yet; then the pointer:
+    ///     UI events first, and a press the UI did not take goes to the colliders under it
     ///  3. fixed steps, as many as game time allows: components' FixedUpdate, then the physics
     ///     world step, then trigger and collision callbacks (after the step, never inside it)
     ///  4. frame updates: Update
@@ -90,6 +91,7 @@ public sealed class Runtime
         time.Advance(realDeltaSeconds);
 
         RunPendingStarts();
+        DeliverPointer();
 
         time.fixedAccumulator += time.frameDeltaTime;
         int steps = 0;
@@ -130,6 +132,16 @@ public sealed class Runtime
             try { call(c); }
             catch (Exception e) { log.Error($"{c}: {e}"); }
         }
+    }
+
+    private void DeliverPointer()
+    {
+        var ui = UI.UiSystem.For(this);
+        ui.ProcessPointer();
+        if (!input.pointerPressed || ui.pressTakenByUi) return;
+        var camera = render.mainCamera;
+        if (camera == null) return;
+        physics.DispatchPointerDown(camera.ScreenToWorldPoint(input.pointerPosition));
     }
 
     private void RunPendingStarts()
