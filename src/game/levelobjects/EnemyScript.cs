@@ -1,0 +1,49 @@
+using System.Collections;
+using Riftball.Engine;
+using Riftball.Engine.Physics;
+using Riftball.Engine.Rendering;
+using Riftball.Run;
+
+namespace Riftball.LevelObjects;
+
+/// <summary>
+/// A hazard: any physical touch of the ball ends the run. Its solid outline is traced from the
+/// sprite a moment after its first frame, once the dressing has given it this dimension's sprite.
+/// </summary>
+public sealed class EnemyScript : Component
+{
+    public const string EnemyTag = "Enemy";
+    public const string PlayerTag = "Player";
+    public const float MinColliderDelay = 0.2f;
+    public const float MaxColliderDelay = 0.3f;
+
+    public bool needsPolygonCollider = true;
+
+    /// <summary>The collider traced from the sprite, once it has been added.</summary>
+    public PolygonCollider2D? tracedCollider { get; private set; }
+
+    public override void Start()
+    {
+        if (needsPolygonCollider) StartSequence(WaitAndAddPolygonCollider());
+    }
+
+    private IEnumerator WaitAndAddPolygonCollider()
+    {
+        yield return new WaitForSeconds(random.Range(MinColliderDelay, MaxColliderDelay));
+        var sprite = GetComponent<SpriteRenderer>()?.sprite;
+        if (sprite?.image == null)
+        {
+            log.Warn($"{this}: no sprite with pixels to trace; the enemy stays without an outline");
+            yield break;
+        }
+        tracedCollider = PolygonCollider2D.FromSpriteOutline(gameObject, sprite);
+    }
+
+    public override void OnCollisionEnter2D(Collision2D collision)
+    {
+        // A switched-off enemy script (the shadow copy of a deadly border) is harmless.
+        if (!isActiveAndEnabled) return;
+        if (!collision.gameObject.CompareTag(PlayerTag)) return;
+        runtime.FindFirst<GameManager>()?.EndGame();
+    }
+}
