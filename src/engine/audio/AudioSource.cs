@@ -48,10 +48,10 @@ public sealed class AudioSource : Component
 
     public bool isPaused => _playing && _paused;
 
-    /// <summary>Starts the clip from the beginning (again, if it was playing).</summary>
+    /// <summary>Starts the clip from the beginning (again, if it was playing). A switched-off source does not play.</summary>
     public void Play()
     {
-        if (clip == null) return;
+        if (clip == null || !isActiveAndEnabled) return;
         _playing = true;
         _paused = false;
         _time = 0f;

@@ -117,6 +117,9 @@ public class AudioSourceClockTests
         go.SetActive(false);
         Assert.False(source.isPlaying);
         Assert.DoesNotContain(source, runtime.audio.sources);
+        // Nothing on the clock could move it on, so a switched-off source refuses to start.
+        source.Play();
+        Assert.False(source.isPlaying);
     }
 
     [Fact]
