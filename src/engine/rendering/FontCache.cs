@@ -88,7 +88,9 @@ internal sealed class FontCache : IDisposable
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 384; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        // A few Latin Extended-A letters for names; the accented capitals stb finds too tall are left out.
+        list.AddRange(new[] { 0x0152, 0x0153, 0x0160, 0x0161, 0x017D, 0x017E, 0x0178, 0x0141, 0x0142, 0x0131 });
         list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x221E, 0x2605, 0x2606, 0x2665, 0x2713, 0x2715, 0x25B6, 0x25C0, 0x266A });
         return list.ToArray();
     }
