@@ -170,8 +170,22 @@ public static class Synth
         int fadeOut = Math.Min(samples.Length / 4, rate / 100); // 10 ms
         for (int i = 0; i < fadeIn; i++) samples[i] *= (float)i / fadeIn;
         for (int i = 0; i < fadeOut; i++) samples[samples.Length - 1 - i] *= (float)i / fadeOut;
-        return Normalize(samples);
+        Normalize(samples);
+        // Long held tones sound far louder than clicks at the same peak: bring the loud ones down
+        // to a common loudness so no effect jumps out of the mix.
+        double sum = 0;
+        foreach (float v in samples) sum += v * v;
+        float rms = (float)Math.Sqrt(sum / Math.Max(1, samples.Length));
+        if (rms > EffectLoudness)
+        {
+            float scale = EffectLoudness / rms;
+            for (int i = 0; i < samples.Length; i++) samples[i] *= scale;
+        }
+        return samples;
     }
+
+    /// <summary>The RMS level no effect goes above.</summary>
+    public const float EffectLoudness = 0.28f;
 
     /// <summary>Finishing for a loop: no edge fades (the loop is continuous), just limiter and peak.</summary>
     public static float[] FinishLoop(float[] samples) => Normalize(samples);
