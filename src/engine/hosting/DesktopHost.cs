@@ -24,6 +24,11 @@ public sealed class DesktopHost
     public float monitorHeightShare = 0.85f;
     /// <summary>Called before every frame, after the input was read (the autoplayer steers here).</summary>
     public Action<Runtime>? beforeFrame;
+    /// <summary>
+    /// Called once the window is open and <c>runtime.screenWidth/screenHeight</c> hold the real
+    /// game-view size, before the first frame: load the start scene here so cameras fit the real view.
+    /// </summary>
+    public Action<Runtime>? windowOpened;
 
     /// <summary>Frames run by the last <see cref="Run"/>.</summary>
     public long framesRun { get; private set; }
@@ -100,6 +105,7 @@ public sealed class DesktopHost
             Raylib.SetWindowMinSize(180, 320);
             runtime.render.AttachWindow();
             var layout = UpdateLayout(runtime, default, force: true);
+            windowOpened?.Invoke(runtime);
             ApplyFrameRate(runtime.time.targetFrameRate);
             int appliedRate = runtime.time.targetFrameRate;
             bool focused = Raylib.IsWindowFocused();
@@ -178,6 +184,8 @@ public sealed class DesktopHost
 
     private WindowLayout UpdateLayout(Runtime runtime, WindowLayout current, bool force)
     {
+        // A minimised window has no size worth telling the game about: keep the last one.
+        if (!force && (Raylib.IsWindowMinimized() || Raylib.GetRenderWidth() <= 0 || Raylib.GetRenderHeight() <= 0)) return current;
         // Fullscreen on some displays changes only the render size, so that is what we follow.
         var next = WindowLayout.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), aspect);
         if (!force && next == current) return current;
