@@ -22,6 +22,8 @@ public sealed class AutoPlayer : Component
     public int runs { get; private set; }
     public int dimensions { get; private set; }
     public int best { get; private set; }
+    public int secondChancesTaken { get; private set; }
+    public int secondChancesDeclined { get; private set; }
 
     private readonly BallPilot _pilot = new();
     private Scene? _scene;
@@ -40,6 +42,9 @@ public sealed class AutoPlayer : Component
         runtime.DontDestroyOnLoad(go);
         return player;
     }
+
+    /// <summary>Where the pilot headed last (for the debug view and tests).</summary>
+    public System.Numerics.Vector2 pilotAim => _pilot.lastAim;
 
     public string SummaryLine => $"autoplay: runs={runs} dimensions={dimensions} best={best}";
 
@@ -93,8 +98,16 @@ public sealed class AutoPlayer : Component
         bool take = runs % 2 == 1;
         var video = runtime.FindFirst<RewardedVideoButton>();
         var decline = runtime.FindFirst<CancelAdsRewardButton>();
-        if (take && video != null) video.ShowAd();
-        else decline?.ContinueToScoreScreen();
+        if (take && video != null)
+        {
+            secondChancesTaken++;
+            video.ShowAd();
+        }
+        else if (decline != null)
+        {
+            secondChancesDeclined++;
+            decline.ContinueToScoreScreen();
+        }
     }
 
     private void EndRun()

@@ -30,6 +30,10 @@ public sealed class BallPilot
 
     private readonly List<GameObject> _scratch = new();
     internal readonly List<Ledge> ledges = new();
+    private readonly List<Collider2D> _ledgeColliders = new();
+    // The ledge of the last take-off: in the air the plan goes on from there, not from whatever lies below.
+    private Collider2D? _launch;
+    private float _previousVy;
     internal readonly List<Danger> dangers = new();
     private readonly float[] _cost = new float[128];
     private readonly int[] _previous = new int[128];
@@ -80,6 +84,7 @@ public sealed class BallPilot
     private void Gather(Runtime runtime, PlayerMovement ball)
     {
         ledges.Clear();
+        _ledgeColliders.Clear();
         dangers.Clear();
         _scratch.Clear();
         runtime.FindAllWithTag("Platform", _scratch);
@@ -88,7 +93,9 @@ public sealed class BallPilot
             var collider = go.GetComponent<Collider2D>();
             if (collider == null || collider.isTrigger || !collider.isActiveAndEnabled) continue;
             var b = collider.bounds;
-            if (ledges.Count < _cost.Length) ledges.Add(new Ledge(b.min.X, b.max.X, b.max.Y, b.min.Y));
+            if (ledges.Count >= _cost.Length) continue;
+            ledges.Add(new Ledge(b.min.X, b.max.X, b.max.Y, b.min.Y));
+            _ledgeColliders.Add(collider);
         }
         _scratch.Clear();
         runtime.FindAllWithTag("Enemy", _scratch);
@@ -158,7 +165,7 @@ public sealed class BallPilot
     private float PlanAimX(Vector2 pos, Vector2 velocity, Vector2 portal, float radius, float reach, float gravity)
     {
         float apex = pos.Y + (velocity.Y > 0 && gravity > 0 ? velocity.Y * velocity.Y / (2f * gravity) : 0f);
-        int support = SupportUnder(pos, radius);
+        int support = LaunchLedge(pos, velocity, radius);
         float supportTop = support >= 0 ? ledges[support].top : pos.Y - radius;
         // A bounce lifts the ball's bottom by the full reach; keep a little margin for the sideways trip.
         float climb = reach - 0.5f;
@@ -168,14 +175,32 @@ public sealed class BallPilot
         if (next < 0) return portal.X;
         var ledge = ledges[next];
         float bottomOfBall = pos.Y - radius;
-        if (bottomOfBall > ledge.top + 0.2f)
+        bool over = pos.X >= ledge.left && pos.X <= ledge.right;
+        // Above it, or already coming down onto it: land on the part nearest the portal.
+        if (bottomOfBall > ledge.top + 0.2f || (over && bottomOfBall > ledge.top - 0.3f))
         {
-            // Above it: come down on the part nearest the portal.
             return Math.Clamp(portal.X, ledge.left + radius, MathF.Max(ledge.left + radius, ledge.right - radius));
         }
         // Below it: rise beside it, on the nearer side, then step over.
         float leftSide = ledge.left - radius - 0.6f, rightSide = ledge.right + radius + 0.6f;
         return MathF.Abs(pos.X - leftSide) <= MathF.Abs(pos.X - rightSide) ? leftSide : rightSide;
+    }
+
+    /// <summary>
+    /// The ledge the ball took off from, kept while it is in the air; taken afresh at each
+    /// take-off, and when the ball drops below it (it fell off) or the ledge is gone.
+    /// </summary>
+    private int LaunchLedge(Vector2 pos, Vector2 velocity, float radius)
+    {
+        bool tookOff = velocity.Y > 0 && _previousVy <= 0;
+        _previousVy = velocity.Y;
+        int launch = _launch == null ? -1 : _ledgeColliders.IndexOf(_launch);
+        if (tookOff || launch < 0 || pos.Y - radius < ledges[launch].top - 0.3f)
+        {
+            launch = SupportUnder(pos, radius);
+            _launch = launch >= 0 ? _ledgeColliders[launch] : null;
+        }
+        return launch;
     }
 
     /// <summary>The ledge the ball is standing over, or -1.</summary>
