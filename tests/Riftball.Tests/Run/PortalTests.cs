@@ -116,7 +116,7 @@ public sealed class PortalTests
     }
 
     [Fact]
-    public void The_reveal_mask_grows_holds_fades_and_is_ready_for_the_next_reveal()
+    public void The_reveal_mask_grows_from_nothing_stays_open_and_grows_again_on_the_next_reveal()
     {
         var runtime = WithContent();
         var mask = runtime.Instantiate(RunContent.Template(runtime, "DimensionMask"));
@@ -127,12 +127,16 @@ public sealed class PortalTests
         for (int reveal = 0; reveal < 2; reveal++)
         {
             AnimationFlags.SetOpen(mask, true);
-            runtime.RunFrames(45);
-            Assert.True(animator.IsInState("Covering"));
-            Assert.Equal(80f, mask.transform.localScale.X, 0.01f);
-            runtime.RunFrames(90);
+            runtime.RunFrames(3);
             Assert.False(animator.GetBool("isOpen"));
-            Assert.True(animator.IsInState("Closed"));
+            Assert.InRange(mask.transform.localScale.X, 0f, 5f);
+            runtime.RunFrames(30);
+            Assert.InRange(mask.transform.localScale.X, 10f, 75f);
+            runtime.RunFrames(40);
+            Assert.True(animator.IsInState("Open"));
+            Assert.Equal(80f, mask.transform.localScale.X, 0.01f);
+            runtime.RunFrames(60);
+            Assert.Equal(80f, mask.transform.localScale.X, 0.01f);
         }
     }
 }

@@ -8,27 +8,36 @@ namespace Riftball.Tests.Run;
 /// <summary>The run's own content files (portals, mask, panels) loaded and registered into a test runtime.</summary>
 internal static class RunContent
 {
-    public static string Folder()
+    /// <summary>The game's content folder in the source tree.</summary>
+    public static string Root()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
-            var candidate = Path.Combine(dir.FullName, "src", "game", "content", "templates", "run");
-            if (Directory.Exists(candidate)) return candidate;
+            var candidate = Path.Combine(dir.FullName, "src", "game", "content");
+            if (Directory.Exists(Path.Combine(candidate, "templates", "run"))) return candidate;
         }
         throw new DirectoryNotFoundException("src/game/content/templates/run not found above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>The run's files: its templates and the dimension tiles.</summary>
+    public static IEnumerable<string> Files()
+    {
+        var root = Root();
+        foreach (var folder in new[] { "templates/run", "dimensions" })
+            foreach (var file in Directory.EnumerateFiles(Path.Combine(root, folder), "*.json").OrderBy(f => f, StringComparer.Ordinal))
+                yield return file;
     }
 
     /// <summary>Loads the files, checks them against the generated art and sounds, and registers the templates.</summary>
     public static IReadOnlyList<ContentException> Install(Runtime runtime)
     {
         PortalArt.Register(runtime.assets);
+        DimensionArt.Register(runtime.assets);
         new GameSounds(null, runtime.log).Register(runtime.assets);
-        var loader = new ContentLoader();
-        loader.RegisterAssembly(typeof(DimensionManager).Assembly);
-        loader.RegisterAssetKind<AudioClip>();
-        var set = new ContentSet(loader);
-        foreach (var file in Directory.EnumerateFiles(Folder(), "*.json").OrderBy(f => f, StringComparer.Ordinal))
-            set.AddTemplate(File.ReadAllText(file), "content/templates/run/" + Path.GetFileName(file));
+        var set = new ContentSet(GameSetup.CreateLoader());
+        var root = Root();
+        foreach (var file in Files())
+            set.AddTemplate(File.ReadAllText(file), "content/" + Path.GetRelativePath(root, file).Replace('\\', '/'));
         var errors = set.loadErrors.Concat(set.Validate(runtime.assets)).ToList();
         if (errors.Count == 0) set.Register(runtime);
         return errors;
