@@ -15,25 +15,36 @@ internal static class StripBuilder
     {
         if (count < 2) return;
         int segments = loop ? count : count - 1;
-        Vector2 prevLeft = default, prevRight = default;
-        Vector2 firstLeft = default, firstRight = default;
+        // No multisampling in the targets: a one-pixel band fading out on each side smooths the edges.
+        float feather = 1f / MathF.Max(1e-3f, batch.pixelsPerUnit);
+        Vector2 prevLeft = default, prevRight = default, prevOuterLeft = default, prevOuterRight = default;
+        Vector2 firstLeft = default, firstRight = default, firstOuterLeft = default, firstOuterRight = default;
         for (int i = 0; i <= segments; i++)
         {
             int idx = i % count;
-            var offset = MiterOffset(points, count, idx, loop) * (widths[idx] * 0.5f);
-            var left = points[idx] + offset;
-            var right = points[idx] - offset;
-            if (i == 0) { firstLeft = left; firstRight = right; }
+            var miter = MiterOffset(points, count, idx, loop);
+            float half = MathF.Max(0f, widths[idx] * 0.5f - feather * 0.5f);
+            var left = points[idx] + miter * half;
+            var right = points[idx] - miter * half;
+            var outerLeft = points[idx] + miter * (half + feather);
+            var outerRight = points[idx] - miter * (half + feather);
+            if (i == 0) { firstLeft = left; firstRight = right; firstOuterLeft = outerLeft; firstOuterRight = outerRight; }
             else
             {
                 int prev = (i - 1) % count;
-                if (loop && i == segments) { left = firstLeft; right = firstRight; }
+                if (loop && i == segments) { left = firstLeft; right = firstRight; outerLeft = firstOuterLeft; outerRight = firstOuterRight; }
                 var c0 = WorldBatch.ToRaylib(colors[prev]);
                 var c1 = WorldBatch.ToRaylib(colors[idx]);
+                var t0 = c0; t0.A = 0;
+                var t1 = c1; t1.A = 0;
                 batch.ColorQuad(prevLeft, left, right, prevRight, c0, c1, c1, c0);
+                batch.ColorQuad(prevOuterLeft, outerLeft, left, prevLeft, t0, t1, c1, c0);
+                batch.ColorQuad(prevRight, right, outerRight, prevOuterRight, c0, c1, t1, t0);
             }
             prevLeft = left;
             prevRight = right;
+            prevOuterLeft = outerLeft;
+            prevOuterRight = outerRight;
         }
     }
 
