@@ -95,12 +95,32 @@ public static class GameAudio
         }
     }
 
+    public const string MenuPlaylist = "MenuMusic";
+    public const string RunPlaylist = "RunMusic";
+    public const string ChallengePlaylist = "ChallengeMusic";
+
+    /// <summary>
+    /// The music of a game scene by its name: the menus share the menu track, the endless run has
+    /// its own, the six mode scenes share the challenge track. Null for a scene without music.
+    /// </summary>
+    public static MusicPlaylist? SetUpMusicFor(Runtime runtime, string sceneName) => sceneName switch
+    {
+        "MainMenu" or "GameModesScene" or "ScoreScene" => SetUpSceneMusic(runtime, MenuPlaylist, SoundNames.MusicMenu),
+        "GameScene" => SetUpSceneMusic(runtime, RunPlaylist, SoundNames.MusicRun),
+        "Challenge" or "Climbing" or "Slalom" or "SkyJump" or "Slide" or "Fly" => SetUpSceneMusic(runtime, ChallengePlaylist, SoundNames.MusicChallenge),
+        _ => null,
+    };
+
     /// <summary>
     /// Puts a scene's music in place: the manager (made in the first scene, playing this playlist)
-    /// and the scene's playlist, which takes over from the playlist of the scene before.
+    /// and the scene's playlist, which takes over from the playlist of the scene before. When the
+    /// running playlist already has this name, it is kept and the music is not restarted.
     /// </summary>
     public static MusicPlaylist SetUpSceneMusic(Runtime runtime, string playlistName, params string[] clipNames)
     {
+        // Going between scenes that share a playlist (the menus), the music just goes on.
+        var running = MusicManager.For(runtime)?.Playlist;
+        if (running != null && !running.destroyed && running.gameObject.name == playlistName) return running;
         using (runtime.BeginBuild())
         {
             var playlist = AddPlaylist(runtime, playlistName, clipNames);

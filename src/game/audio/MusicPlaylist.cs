@@ -27,8 +27,14 @@ public sealed class MusicPlaylist : Component
         runtime.DontDestroyOnLoad(gameObject);
         _others.Clear();
         runtime.FindAll(_others, includeInactive: true);
+        var playing = MusicManager.For(runtime)?.Playlist;
         foreach (var other in _others)
-            if (other != this && other.gameObject.name != gameObject.name) Destroy(other.gameObject);
+        {
+            if (other == this) continue;
+            // An older playlist of the same name is left alone while the manager still plays it;
+            // otherwise it would only pile up, one more each time its scene is loaded again.
+            if (other.gameObject.name != gameObject.name || other != playing) Destroy(other.gameObject);
+        }
         _others.Clear();
     }
 }

@@ -52,4 +52,56 @@ public class GameAudioTests
         runtime.FindAll(managers, includeInactive: true);
         Assert.Single(managers);
     }
+
+    [Fact]
+    public void ScenesSharingAPlaylistKeepTheMusicGoing()
+    {
+        var runtime = Runtime.CreateForTests();
+        GameAudio.Install(runtime, contentFolder: null, warmUp: false);
+        foreach (var name in new[] { "MainMenu", "GameModesScene", "GameScene", "Slalom" })
+            runtime.scenes.Register(name, rt => GameAudio.SetUpMusicFor(rt, name));
+        runtime.LoadSceneImmediately("MainMenu");
+        runtime.RunFrames(120);
+        var source = MusicManager.For(runtime)!._source!;
+        float before = source.time;
+        runtime.LoadScene("GameModesScene");
+        runtime.RunFrames(2);
+        Assert.Equal(SoundNames.MusicMenu, source.clip!.name);
+        Assert.True(source.time > before, "the menu track restarted");
+
+        // Restarting the run again and again keeps one playlist, not one more each time.
+        runtime.LoadScene("GameScene");
+        runtime.RunFrames(200);
+        for (int i = 0; i < 3; i++) { runtime.LoadScene("GameScene"); runtime.RunFrames(5); }
+        Assert.Equal(SoundNames.MusicRun, source.clip!.name);
+        var lists = new List<MusicPlaylist>();
+        runtime.FindAll(lists, includeInactive: true);
+        Assert.Equal(GameAudio.RunPlaylist, Assert.Single(lists).name);
+
+        runtime.LoadScene("Slalom");
+        runtime.RunFrames(200);
+        Assert.Equal(SoundNames.MusicChallenge, source.clip!.name);
+    }
+
+    [Fact]
+    public void ASameNamedNewcomerRestartsTheMusicAndTheOldOneDoesNotPileUp()
+    {
+        var runtime = Runtime.CreateForTests();
+        GameAudio.Install(runtime, contentFolder: null, warmUp: false);
+        // Built by hand, as a content scene would: a new playlist object on every load.
+        runtime.scenes.Register("Again", rt =>
+        {
+            GameAudio.EnsureMusicManager(rt);
+            GameAudio.AddPlaylist(rt, "Same", SoundNames.MusicMenu);
+        });
+        runtime.LoadSceneImmediately("Again");
+        runtime.RunFrames(60);
+        for (int i = 0; i < 3; i++) { runtime.LoadScene("Again"); runtime.RunFrames(3 * 60); }
+        var lists = new List<MusicPlaylist>();
+        runtime.FindAll(lists, includeInactive: true);
+        Assert.Single(lists);
+        var manager = MusicManager.For(runtime)!;
+        Assert.Same(lists[0], manager.Playlist);
+        Assert.True(manager._source!.isPlaying);
+    }
 }
