@@ -60,6 +60,18 @@ internal static class TestDisplay
         return true;
     }
 
+    /// <summary>Stops the private Xvfb, if this run started one (the window is closed by then).</summary>
+    public static void Release()
+    {
+        lock (Gate)
+        {
+            if (_server == null) return;
+            Stop();
+            _server = null;
+            _available = null;
+        }
+    }
+
     private static void Stop()
     {
         try { if (_server is { HasExited: false }) _server.Kill(); }

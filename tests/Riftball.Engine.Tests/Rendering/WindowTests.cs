@@ -103,6 +103,7 @@ public class WindowTests
             // RIFTBALL_KEEP_SCREENSHOT=file keeps the picture for a look by eye.
             if (Environment.GetEnvironmentVariable("RIFTBALL_KEEP_SCREENSHOT") is { Length: > 0 } keep && File.Exists(path)) File.Copy(path, keep, true);
             File.Delete(path);
+            TestDisplay.Release();
         }
     }
 
