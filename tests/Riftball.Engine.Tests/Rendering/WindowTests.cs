@@ -22,6 +22,23 @@ public class WindowTests
         }
     }
 
+    /// <summary>Renders the main camera into an off-screen texture once and reads it back.</summary>
+    private sealed class ReadBack : Component
+    {
+        public PixelImage? pixels;
+        public override void Update()
+        {
+            if (runtime.time.frameCount != 3) return;
+            var cam = runtime.render.mainCamera!;
+            var target = runtime.render.CreateRenderTexture(cam.pixelWidth / 2, cam.pixelHeight / 2);
+            cam.targetTexture = target;
+            cam.Render();
+            cam.targetTexture = null;
+            pixels = target.ReadPixels();
+            target.Release();
+        }
+    }
+
     private static SpriteRenderer Square(Runtime rt, string name, Vector2 at, Color color, int order)
     {
         var go = rt.CreateObject(name);
@@ -60,6 +77,7 @@ public class WindowTests
         Square(rt, "behind", new Vector2(0, 2.5f), new Color(0, 1, 0), -1);
         Square(rt, "bottom", new Vector2(0, -2.5f), new Color(0, 1, 0), 0);
         rt.CreateObject("ui").AddComponent<Panel>();
+        var readBack = rt.CreateObject("read back").AddComponent<ReadBack>();
         // A picture with a round hole cut by a sprite mask (the reveal of a new level works so).
         var picture = Square(rt, "picture", new Vector2(-1.5f, -4f), new Color(1, 0.5f, 0), 5);
         picture.transform.localScale = new Vector2(1.2f, 0.5f);
@@ -76,6 +94,12 @@ public class WindowTests
             int code = host.Run(rt, maxFrames: 5, screenshotPath: path);
             Assert.Equal(0, code);
             Assert.True(File.Exists(path));
+
+            // Read back from a render texture: upright, red square above, green below.
+            var pixels = readBack.pixels!;
+            Assert.Equal((cam.pixelWidth / 2, cam.pixelHeight / 2), (pixels.width, pixels.height));
+            Assert.Equal(Color.FromBytes(255, 0, 0), pixels.GetPixel(pixels.width / 2, pixels.height / 4));
+            Assert.Equal(Color.FromBytes(0, 255, 0), pixels.GetPixel(pixels.width / 2, pixels.height * 3 / 4));
 
             var image = Raylib.LoadImage(path);
             Assert.True(image.Width > 0, "the screenshot did not decode");
