@@ -1,6 +1,7 @@
 using Riftball.Engine;
 using Riftball.Engine.Hosting;
 using Riftball.Engine.Persistence;
+using Riftball.Player;
 
 namespace Riftball;
 
@@ -9,9 +10,24 @@ public static class GameLauncher
 {
     public static int Run(CommandLine cl, DataFolder folder, Log log, SettingsStore settings)
     {
+        // Ask before anything heavy: raylib kills the process when it cannot reach a display.
+        if (!cl.headless && !DesktopHost.CanOpenWindow(out string reason))
+        {
+            Console.Error.WriteLine($"riftball: cannot open a window: {reason}");
+            return 2;
+        }
+
         int seed = cl.seed ?? Environment.TickCount;
         var runtime = new Runtime(log, settings, seed, folder);
-        GameSetup.Install(runtime);
+        try
+        {
+            GameSetup.Install(runtime);
+        }
+        catch (BrokenContentException e)
+        {
+            Console.Error.WriteLine($"riftball: {e.Message}");
+            return 2;
+        }
 
         string startScene = cl.scene ?? GameSetup.StartScene(runtime);
         if (!runtime.scenes.Has(startScene))
@@ -21,8 +37,20 @@ public static class GameLauncher
         }
         runtime.LoadSceneImmediately(startScene);
 
-        var host = new HeadlessHost();
-        host.Run(runtime, cl.frames);
-        return 0;
+        AutoPlayer? autoPlayer = cl.autoplay ? AutoPlayer.Attach(runtime) : null;
+        int code = 0;
+        if (cl.headless)
+        {
+            if (cl.screenshot != null) log.Warn("--screenshot needs a window: a headless run draws nothing, so no picture is written");
+            new HeadlessHost().Run(runtime, cl.frames);
+        }
+        else
+        {
+            var host = new DesktopHost { windowOpened = rt => rt.audio.InitDevice() };
+            code = host.Run(runtime, cl.frames, cl.screenshot);
+        }
+        // The autoplayer prints its summary line itself when the game quits.
+        _ = autoPlayer;
+        return code;
     }
 }

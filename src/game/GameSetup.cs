@@ -1,13 +1,71 @@
+using Riftball.Audio;
 using Riftball.Engine;
+using Riftball.Engine.Audio;
+using Riftball.Engine.Content;
+using Riftball.Engine.Rendering;
+using Riftball.Player;
+using Riftball.Run;
 
 namespace Riftball;
 
-/// <summary>Registers the game's scenes, templates and generated assets with a runtime.</summary>
+/// <summary>A content set that failed its start-up check; every message names file, object path and field.</summary>
+public sealed class BrokenContentException : Exception
+{
+    public readonly IReadOnlyList<ContentException> errors;
+
+    public BrokenContentException(IReadOnlyList<ContentException> errors)
+        : base($"the game's content has {errors.Count} mistake(s):" + Environment.NewLine + string.Join(Environment.NewLine, errors.Select(e => "  " + e.Message)))
+    {
+        this.errors = errors;
+    }
+}
+
+/// <summary>Registers the game's generated assets, templates and scenes with a runtime.</summary>
 public static class GameSetup
 {
-    public static void Install(Runtime runtime)
+    /// <summary>The content folder beside the game's binaries (copied there by the build).</summary>
+    public static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>
+    /// Generated art and sounds first (content files refer to them by name), then every data file,
+    /// checked as a whole: a broken set is refused with all its mistakes.
+    /// </summary>
+    public static void Install(Runtime runtime, string? contentFolder = null)
     {
-        _ = runtime;
+        contentFolder ??= DefaultContentFolder;
+        RegisterGeneratedAssets(runtime, contentFolder);
+        DemoScene.Register(runtime);
+
+        var set = new ContentSet(CreateLoader());
+        if (Directory.Exists(contentFolder)) set.LoadFolder(contentFolder);
+        var errors = set.loadErrors.Concat(set.Validate(runtime)).ToList();
+        if (errors.Count > 0) throw new BrokenContentException(errors);
+        set.Register(runtime);
+    }
+
+    public static ContentLoader CreateLoader()
+    {
+        var loader = new ContentLoader();
+        loader.RegisterAssembly(typeof(Runtime).Assembly);
+        loader.RegisterAssembly(typeof(GameSetup).Assembly);
+        loader.RegisterAssetKind<Sprite>();
+        loader.RegisterAssetKind<AudioClip>();
+        loader.RegisterLayer("IgnoreRaycast", BallSetup.IgnoreRaycastLayer);
+        loader.RegisterLayer("Ball", BallSetup.BallLayer);
+        return loader;
+    }
+
+    private static void RegisterGeneratedAssets(Runtime runtime, string contentFolder)
+    {
+        GameAudio.Install(runtime, contentFolder);
+        PortalArt.Register(runtime.assets);
+        DimensionArt.Register(runtime.assets);
+        BallArt.Register(runtime);
+        BallSounds.Register(runtime);
+        BallTemplate.Register(runtime);
+        ControlArt.Register(runtime);
+        Presentation.BackgroundArt.Register(runtime.assets);
+        LevelObjects.LevelObjectArt.Register(runtime);
     }
 
     /// <summary>The scene the game opens with when no --scene is given.</summary>
