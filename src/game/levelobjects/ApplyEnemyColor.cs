@@ -3,17 +3,28 @@ using Riftball.Engine.Rendering;
 
 namespace Riftball.LevelObjects;
 
-/// <summary>Paints its object's sprite in the current palette's enemy colour on its first frame.</summary>
+/// <summary>
+/// Paints its object's sprite in the current palette's enemy colour on its first frame.
+/// On a particle effect without a sprite (the burst of a removed enemy) it colours the particles,
+/// so the chips fly off in the colour the enemy had.
+/// </summary>
 public sealed class ApplyEnemyColor : Component
 {
     public override void Start()
     {
+        var color = EnemyPalette.CurrentEnemyColor(runtime);
         var sprite = GetComponent<SpriteRenderer>();
-        if (sprite == null)
+        if (sprite != null)
         {
-            log.Warn($"{this}: no sprite renderer to colour");
+            sprite.color = color;
             return;
         }
-        sprite.color = EnemyPalette.CurrentEnemyColor(runtime);
+        var particles = GetComponent<ParticleSystem>();
+        if (particles != null)
+        {
+            particles.startColor = color;
+            return;
+        }
+        log.Warn($"{this}: no sprite renderer to colour");
     }
 }
