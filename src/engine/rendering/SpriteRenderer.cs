@@ -2,6 +2,17 @@ using System.Numerics;
 
 namespace Riftball.Engine.Rendering;
 
+public enum SpriteDrawMode
+{
+    /// <summary>The sprite at its own size (times the object's scale).</summary>
+    Simple,
+    /// <summary>
+    /// The sprite stretched over <see cref="SpriteRenderer.size"/> in nine pieces: corners of
+    /// <see cref="SpriteRenderer.border"/> sprite pixels keep their shape (rounded slabs of any length).
+    /// </summary>
+    Sliced,
+}
+
 /// <summary>
 /// Draws a sprite at its object, with the object's rotation and scale (a negative scale mirrors
 /// it), tinted by <see cref="Renderer2D.color"/> (alpha included), optionally flipped.
@@ -11,6 +22,11 @@ public sealed class SpriteRenderer : Renderer2D
     public Sprite? sprite;
     public bool flipX;
     public bool flipY;
+    public SpriteDrawMode drawMode = SpriteDrawMode.Simple;
+    /// <summary>Sliced mode: the drawn size in world units (before the object's scale), placed by the sprite's pivot.</summary>
+    public Vector2 size = Vector2.One;
+    /// <summary>Sliced mode: width of the fixed corners and edges, in sprite pixels.</summary>
+    public float border = 16f;
     /// <summary>Shown only inside, or only outside, the sprite masks of the camera.</summary>
     public SpriteMaskInteraction maskInteraction = SpriteMaskInteraction.None;
 
@@ -26,7 +42,7 @@ public sealed class SpriteRenderer : Renderer2D
         get
         {
             if (sprite == null) return (Vector2.Zero, Vector2.Zero);
-            var size = sprite.size;
+            var size = drawMode == SpriteDrawMode.Sliced ? this.size : sprite.size;
             var min = -sprite.pivot * size;
             var max = (Vector2.One - sprite.pivot) * size;
             if (flipX) (min.X, max.X) = (-max.X, -min.X);
@@ -52,6 +68,7 @@ public sealed class SpriteRenderer : Renderer2D
     internal override void Draw(WorldBatch batch)
     {
         if (sprite == null || color.a <= 0 || !batch.render.TryGetTexture(sprite, out var tex, out bool bottomFirst)) return;
+        if (drawMode == SpriteDrawMode.Sliced) { DrawSliced(batch, tex, bottomFirst); return; }
         var size = sprite.size;
         var min = -sprite.pivot * size;
         var max = (Vector2.One - sprite.pivot) * size;
@@ -69,5 +86,33 @@ public sealed class SpriteRenderer : Renderer2D
         if (maskInteraction != SpriteMaskInteraction.None && batch.render.DrawMasked(maskInteraction, tex, tl, tr, br, bl, u0, vTop, u1, vBottom, WorldBatch.ToRaylib(color)))
             return;
         batch.Quad(tex.Id, tl, tr, br, bl, u0, vTop, u1, vBottom, WorldBatch.ToRaylib(color));
+    }
+
+    private void DrawSliced(WorldBatch batch, Raylib_cs.Texture2D tex, bool bottomFirst)
+    {
+        var spr = sprite!;
+        var min = -spr.pivot * size;
+        var max = (Vector2.One - spr.pivot) * size;
+        float b = MathF.Min(border / spr.pixelsPerUnit, MathF.Min(MathF.Abs(size.X), MathF.Abs(size.Y)) * 0.5f);
+        float bu = Math.Clamp(border / spr.pixelWidth, 0f, 0.5f), bv = Math.Clamp(border / spr.pixelHeight, 0f, 0.5f);
+        // Local x from left to right and y from top to bottom, with the texture coordinates to match.
+        Span<float> xs = stackalloc float[] { min.X, min.X + b, max.X - b, max.X };
+        Span<float> ys = stackalloc float[] { max.Y, max.Y - b, min.Y + b, min.Y };
+        Span<float> us = stackalloc float[] { 0, bu, 1 - bu, 1 };
+        Span<float> vs = bottomFirst ? stackalloc float[] { 1, 1 - bv, bv, 0 } : stackalloc float[] { 0, bv, 1 - bv, 1 };
+        if (flipX) { xs.Reverse(); }
+        if (flipY) { ys.Reverse(); }
+        var m = transform.localToWorldMatrix;
+        var c = WorldBatch.ToRaylib(color);
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                if (xs[i + 1] == xs[i] || ys[j + 1] == ys[j]) continue;
+                var tl = Vector2.Transform(new Vector2(xs[i], ys[j]), m);
+                var tr = Vector2.Transform(new Vector2(xs[i + 1], ys[j]), m);
+                var br = Vector2.Transform(new Vector2(xs[i + 1], ys[j + 1]), m);
+                var bl = Vector2.Transform(new Vector2(xs[i], ys[j + 1]), m);
+                batch.Quad(tex.Id, tl, tr, br, bl, us[i], vs[j], us[i + 1], vs[j + 1], c);
+            }
     }
 }
