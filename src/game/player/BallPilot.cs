@@ -28,6 +28,9 @@ public sealed class BallPilot
         public Danger(Vector2 min, Vector2 max) { this.min = min; this.max = max; }
     }
 
+    /// <summary>What the ball bounces on and cannot pass: platforms and the tile's borders.</summary>
+    private static readonly string[] SolidTags = { "Platform", "PlatformBorder" };
+
     private readonly List<GameObject> _scratch = new();
     internal readonly List<Ledge> ledges = new();
     private readonly List<Collider2D> _ledgeColliders = new();
@@ -87,7 +90,7 @@ public sealed class BallPilot
         _ledgeColliders.Clear();
         dangers.Clear();
         _scratch.Clear();
-        runtime.FindAllWithTag("Platform", _scratch);
+        foreach (var tag in SolidTags) runtime.FindAllWithTag(tag, _scratch);
         foreach (var go in _scratch)
         {
             var collider = go.GetComponent<Collider2D>();
@@ -169,21 +172,97 @@ public sealed class BallPilot
         float supportTop = support >= 0 ? ledges[support].top : pos.Y - radius;
         // A bounce lifts the ball's bottom by the full reach; keep a little margin for the sideways trip.
         float climb = reach - 0.5f;
-        if (portal.Y <= MathF.Max(apex, supportTop + radius + climb) + 1f) return portal.X;
+        if (portal.Y <= MathF.Max(apex, supportTop + radius + climb) + 1f) return AroundBlocker(pos, portal, radius, -1, portal.X);
 
         int next = NextLedgeTowards(support, supportTop, portal, radius, climb);
-        if (next < 0) return portal.X;
+        if (next < 0) return AroundBlocker(pos, portal, radius, -1, portal.X);
         var ledge = ledges[next];
         float bottomOfBall = pos.Y - radius;
         bool over = pos.X >= ledge.left && pos.X <= ledge.right;
         // Above it, or already coming down onto it: land on the part nearest the portal.
         if (bottomOfBall > ledge.top + 0.2f || (over && bottomOfBall > ledge.top - 0.3f))
         {
-            return Math.Clamp(portal.X, ledge.left + radius, MathF.Max(ledge.left + radius, ledge.right - radius));
+            float landX = Math.Clamp(portal.X, ledge.left + radius, MathF.Max(ledge.left + radius, ledge.right - radius));
+            return AroundBlocker(pos, new Vector2(landX, ledge.top + radius), radius, next, landX);
         }
-        // Below it: rise beside it, on the nearer side, then step over.
-        float leftSide = ledge.left - radius - 0.6f, rightSide = ledge.right + radius + 0.6f;
-        return MathF.Abs(pos.X - leftSide) <= MathF.Abs(pos.X - rightSide) ? leftSide : rightSide;
+        // Below it: rise beside it, then step over.
+        float side = Beside(ledge, pos, portal.X, radius);
+        return AroundBlocker(pos, new Vector2(side, pos.Y), radius, next, side);
+    }
+
+    /// <summary>
+    /// The aim, unless a ledge stands between the ball and <paramref name="target"/>: then the
+    /// side of that ledge to go round (below it) or the target itself (once above it).
+    /// </summary>
+    private float AroundBlocker(Vector2 pos, Vector2 target, float radius, int exclude, float aimX)
+    {
+        int blocker = FirstBlocker(pos, target, radius, exclude);
+        if (blocker < 0) return aimX;
+        var k = ledges[blocker];
+        bool goingUp = target.Y > k.top;
+        if (goingUp && pos.Y - radius > k.top + 0.2f) return aimX;
+        return Beside(k, pos, target.X, radius);
+    }
+
+    /// <summary>The side of a ledge to pass it on: the shorter way to the target, unless a wall fills that side.</summary>
+    private float Beside(Ledge k, Vector2 pos, float targetX, float radius)
+    {
+        float left = k.left - radius - 0.6f, right = k.right + radius + 0.6f;
+        float viaLeft = MathF.Abs(pos.X - left) + MathF.Abs(left - targetX);
+        float viaRight = MathF.Abs(pos.X - right) + MathF.Abs(right - targetX);
+        bool leftFree = ColumnFree(left, pos.Y, k.top, radius), rightFree = ColumnFree(right, pos.Y, k.top, radius);
+        if (leftFree != rightFree) return leftFree ? left : right;
+        return viaLeft <= viaRight ? left : right;
+    }
+
+    /// <summary>Whether a ball at x can rise from y to above <paramref name="top"/> without a ledge in the way.</summary>
+    private bool ColumnFree(float x, float y, float top, float radius)
+    {
+        foreach (var l in ledges)
+            if (x + radius * 0.9f > l.left && x - radius * 0.9f < l.right && l.top > y - radius && l.bottom < top + radius) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// The nearest ledge (grown by the ball's radius) that the straight way from the ball to the
+    /// target crosses; ledges the ball is already touching or standing on do not count.
+    /// </summary>
+    private int FirstBlocker(Vector2 from, Vector2 to, float radius, int exclude)
+    {
+        int best = -1;
+        float bestT = float.PositiveInfinity;
+        var d = to - from;
+        float grow = radius * 0.95f;
+        for (int i = 0; i < ledges.Count; i++)
+        {
+            if (i == exclude) continue;
+            var l = ledges[i];
+            float x0 = l.left - grow, x1 = l.right + grow, y0 = l.bottom - grow, y1 = l.top + grow;
+            if (from.X > x0 && from.X < x1 && from.Y > y0 && from.Y < y1) continue;
+            if (SegmentEntry(from, d, x0, x1, y0, y1, out float t) && t < bestT) { bestT = t; best = i; }
+        }
+        return best;
+    }
+
+    /// <summary>Slab test: where (0..1 along the segment) it enters the box, if it does.</summary>
+    private static bool SegmentEntry(Vector2 from, Vector2 d, float x0, float x1, float y0, float y1, out float entry)
+    {
+        float tMin = 0f, tMax = 1f;
+        entry = 0;
+        if (!Slab(from.X, d.X, x0, x1, ref tMin, ref tMax)) return false;
+        if (!Slab(from.Y, d.Y, y0, y1, ref tMin, ref tMax)) return false;
+        entry = tMin;
+        return true;
+    }
+
+    private static bool Slab(float p, float d, float lo, float hi, ref float tMin, ref float tMax)
+    {
+        if (MathF.Abs(d) < 1e-6f) return p > lo && p < hi;
+        float a = (lo - p) / d, b = (hi - p) / d;
+        if (a > b) (a, b) = (b, a);
+        tMin = MathF.Max(tMin, a);
+        tMax = MathF.Min(tMax, b);
+        return tMin <= tMax;
     }
 
     /// <summary>
