@@ -1,0 +1,228 @@
+using Riftball.Engine;
+using Riftball.Engine.Rendering;
+using Riftball.Run;
+
+namespace Riftball.Presentation;
+
+/// <summary>
+/// Owns the colour palettes and moves the game from one to the next as the run goes from
+/// dimension to dimension. The palette just left, the one being played and the one coming next
+/// are published class-wide, so any component may read them at any time; beside them it keeps
+/// old/next choices of a portal gradient, an enemy picture and a background-object picture.
+/// One per game: the first one activated survives scene loads, later copies remove themselves.
+/// </summary>
+public sealed class ColorManager : Component, IPaletteSequence
+{
+    /// <summary>The four colours a dimension is drawn in.</summary>
+    public sealed class ColorPalette
+    {
+        /// <summary>Optional label, shown in logs and tools only.</summary>
+        public string name = "";
+        public Color backgroundColor = new(0f, 0f, 1f, 1f);
+        public Color plattformColor = new(1f, 1f, 1f, 1f);
+        public Color backgroundObjectColor = new(0.5f, 0.5f, 0.5f, 1f);
+        public Color enemyColor = new(1f, 1f, 1f, 1f);
+
+        public override string ToString() => name.Length > 0 ? name : $"palette {backgroundColor}";
+    }
+
+    /// <summary>Redraws allowed for the first current palette before a repeat is accepted.</summary>
+    public const int FirstPaletteDraws = 10;
+    /// <summary>Redraws allowed for every other choice before a repeat is accepted.</summary>
+    public const int RedrawLimit = 15;
+
+    /// <summary>Game modes that use the free-area enemy pictures.</summary>
+    public static readonly string[] FreeAreaModes = { "Slalom", "Fly" };
+
+    public static ColorPalette? lastColorPalette;
+    public static ColorPalette? currentColorPalette;
+    public static ColorPalette? nextColorPalette;
+    public static ColorManager? instance;
+
+    /// <summary>Negative: the first current palette is drawn at random; 0 or more forces that index.</summary>
+    public int firstColorIndexForDebug = -1;
+    public List<ColorPalette> availableColorPalettes = new();
+    public List<Gradient> availablePortalColorGradients = new();
+    public List<Sprite> availableEnemySprites = new();
+    public List<Sprite> availableEnemySpritesFreeArea = new();
+    public List<Sprite> availableBackgroundSprites = new();
+
+    public int lastPaletteIndex;
+    public int currentPaletteIndex;
+    public int nextPaletteIndex;
+    public int oldPortalColorIndex;
+    public int nextPortalColorIndex;
+    public int oldEnemySpriteIndex;
+    public int nextEnemySpriteIndex;
+    public int oldBackgroundSpriteIndex;
+    public int nextBackgroundSpriteIndex;
+
+    private static readonly Gradient PlainGradient = new(Color.white, Color.white);
+
+    /// <summary>The live manager of this runtime, or null (one left over from another runtime does not count).</summary>
+    public static ColorManager? For(Runtime runtime)
+    {
+        var live = instance;
+        return live != null && !live.destroyed && !live.gameObject.destroyed && live.runtime == runtime ? live : null;
+    }
+
+    public override void Awake()
+    {
+        if (For(runtime) != null && instance != this)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        instance = this;
+        runtime.DontDestroyOnLoad(gameObject);
+        SelectFirstColorPalette();
+    }
+
+    public override void OnDestroy()
+    {
+        if (instance != this) return;
+        // The palettes belong to this manager's lists; without it nobody should paint with them.
+        instance = null;
+        lastColorPalette = currentColorPalette = nextColorPalette = null;
+    }
+
+    /// <summary>The initial choice of every index; runs once, when the manager becomes the instance.</summary>
+    public void SelectFirstColorPalette()
+    {
+        EnsurePalettes();
+        int n = availableColorPalettes.Count;
+
+        lastPaletteIndex = Draw(n);
+        if (firstColorIndexForDebug >= 0 && firstColorIndexForDebug < n)
+        {
+            currentPaletteIndex = firstColorIndexForDebug;
+        }
+        else
+        {
+            if (firstColorIndexForDebug >= n)
+                log.Warn($"ColorManager: firstColorIndexForDebug {firstColorIndexForDebug} is beyond the {n} palettes; drawing the first palette at random");
+            currentPaletteIndex = Draw(n);
+            for (int draws = 1; currentPaletteIndex == lastPaletteIndex && draws < FirstPaletteDraws; draws++)
+                currentPaletteIndex = Draw(n);
+        }
+        nextPaletteIndex = DrawNextPalette(lastPaletteIndex, currentPaletteIndex);
+        PublishPalettes();
+
+        oldPortalColorIndex = Draw(availablePortalColorGradients.Count);
+        nextPortalColorIndex = DrawDifferent(oldPortalColorIndex, availablePortalColorGradients.Count);
+        oldEnemySpriteIndex = Draw(availableEnemySprites.Count);
+        nextEnemySpriteIndex = DrawDifferent(oldEnemySpriteIndex, availableEnemySprites.Count);
+        oldBackgroundSpriteIndex = Draw(availableBackgroundSprites.Count);
+        nextBackgroundSpriteIndex = DrawDifferent(oldBackgroundSpriteIndex, availableBackgroundSprites.Count);
+    }
+
+    /// <summary>Moves on by one palette and renews the old/next choices of gradient and pictures.</summary>
+    public void SelectNextPalette()
+    {
+        // A copy that is about to remove itself may still be found for the rest of its frame.
+        var live = For(runtime);
+        if (live != null && live != this) { live.SelectNextPalette(); return; }
+        EnsurePalettes();
+
+        lastPaletteIndex = currentPaletteIndex;
+        currentPaletteIndex = nextPaletteIndex;
+        nextPaletteIndex = DrawNextPalette(lastPaletteIndex, currentPaletteIndex);
+        PublishPalettes();
+
+        // The new entry portal shows the gradient of the exit portal just used.
+        oldPortalColorIndex = nextPortalColorIndex;
+        nextPortalColorIndex = DrawDifferent(oldPortalColorIndex, availablePortalColorGradients.Count);
+
+        // Pictures are not carried over: the next one is uniform over the list.
+        oldEnemySpriteIndex = nextEnemySpriteIndex = Draw(availableEnemySprites.Count);
+        nextEnemySpriteIndex = DrawDifferent(oldEnemySpriteIndex, availableEnemySprites.Count);
+        oldBackgroundSpriteIndex = nextBackgroundSpriteIndex = Draw(availableBackgroundSprites.Count);
+        nextBackgroundSpriteIndex = DrawDifferent(oldBackgroundSpriteIndex, availableBackgroundSprites.Count);
+    }
+
+    /// <summary>The gradient of the portal the player came through.</summary>
+    public Gradient GetOldPortalGradient() => GradientAt(oldPortalColorIndex);
+
+    /// <summary>The gradient of the exit portal.</summary>
+    public Gradient GetNextPortalGradient() => GradientAt(nextPortalColorIndex);
+
+    /// <summary>The enemy picture of the dimension just left, or null when the list is empty.</summary>
+    public Sprite? GetOldEnemySprite() => At(EnemySpritesOfCurrentMode(), oldEnemySpriteIndex);
+
+    /// <summary>The enemy picture of the new dimension, or null when the list is empty (keep the template's).</summary>
+    public Sprite? GetNextEnemySprite() => At(EnemySpritesOfCurrentMode(), nextEnemySpriteIndex);
+
+    public Sprite? GetOldBackGroundSprite() => At(availableBackgroundSprites, oldBackgroundSpriteIndex);
+
+    /// <summary>The background-object picture of the new dimension, or null when the list is empty (keep the template's).</summary>
+    public Sprite? GetNextBackgroundSprite() => At(availableBackgroundSprites, nextBackgroundSpriteIndex);
+
+    /// <summary>The free-area pictures in the free-flight modes, the usual ones everywhere else.</summary>
+    public List<Sprite> EnemySpritesOfCurrentMode()
+    {
+        var mode = runtime.FindFirst<IChallengeSelection>()?.selectedGameModeName;
+        return mode != null && Array.IndexOf(FreeAreaModes, mode) >= 0 ? availableEnemySpritesFreeArea : availableEnemySprites;
+    }
+
+    // --- IPaletteSequence: what the portals and the sequencer need ----------------------------
+
+    public static ColorPalette? PaletteOf(PaletteSlot slot) => slot switch
+    {
+        PaletteSlot.Last => lastColorPalette,
+        PaletteSlot.Current => currentColorPalette,
+        _ => nextColorPalette,
+    };
+
+    public Color BackgroundColor(PaletteSlot slot) => (PaletteOf(slot) ?? DefaultPalette).backgroundColor;
+
+    public Color PlattformColor(PaletteSlot slot) => (PaletteOf(slot) ?? DefaultPalette).plattformColor;
+
+    private static readonly ColorPalette DefaultPalette = new();
+
+    // --- draws ----------------------------------------------------------------------------------
+
+    private int Draw(int count) => random.Range(0, Math.Max(count, 1));
+
+    /// <summary>A palette index unlike the two before it, unless the redraw limit is reached.</summary>
+    private int DrawNextPalette(int last, int current)
+    {
+        int n = availableColorPalettes.Count;
+        int next = last;
+        for (int draws = 0; (next == last || next == current) && draws < RedrawLimit; draws++)
+            next = Draw(n);
+        return next;
+    }
+
+    /// <summary>An index unlike <paramref name="other"/>, unless the redraw limit is reached.</summary>
+    private int DrawDifferent(int other, int count)
+    {
+        int next = Draw(count);
+        for (int draws = 1; next == other && draws < RedrawLimit; draws++)
+            next = Draw(count);
+        return next;
+    }
+
+    private void PublishPalettes()
+    {
+        lastColorPalette = availableColorPalettes[lastPaletteIndex];
+        currentColorPalette = availableColorPalettes[currentPaletteIndex];
+        nextColorPalette = availableColorPalettes[nextPaletteIndex];
+    }
+
+    private void EnsurePalettes()
+    {
+        if (availableColorPalettes.Count > 0) return;
+        // Readers never check for a missing palette, so an empty list would stop every dimension.
+        log.Error("ColorManager: no colour palettes configured; using the plain default palette");
+        availableColorPalettes.Add(new ColorPalette { name = "default" });
+    }
+
+    private Gradient GradientAt(int index)
+    {
+        if (availablePortalColorGradients.Count == 0) return PlainGradient;
+        return availablePortalColorGradients[Math.Clamp(index, 0, availablePortalColorGradients.Count - 1)];
+    }
+
+    private static Sprite? At(List<Sprite> list, int index) =>
+        list.Count == 0 ? null : list[Math.Clamp(index, 0, list.Count - 1)];
+}
