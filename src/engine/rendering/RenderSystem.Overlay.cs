@@ -72,6 +72,50 @@ public sealed partial class RenderSystem
         _batch.Quad(tex, new Vector2(x0, y0), new Vector2(x1, y0), new Vector2(x1, y1), new Vector2(x0, y1), u0, v0, u1, v1, c);
     }
 
+    private readonly Vector2[] _outline = new Vector2[72];
+    private readonly float[] _outlineWidths = new float[72];
+    private readonly Color[] _outlineColors = new Color[72];
+
+    /// <summary>The border line of a rounded rectangle, <paramref name="thickness"/> pixels wide, centred on its edge.</summary>
+    public void DrawRoundedRectOutline(Rect rect, float cornerRadius, float thickness, Color color)
+    {
+        if (!hasWindow || color.a <= 0 || thickness <= 0 || rect.width <= 0 || rect.height <= 0) return;
+        float r = Math.Clamp(cornerRadius, 0f, MathF.Min(rect.width, rect.height) * 0.5f);
+        const int perCorner = 17;
+        int n = 0;
+        // Corners clockwise on screen from the top-left, each a quarter arc (a point when r is 0).
+        Span<Vector2> centers = stackalloc Vector2[] { new(rect.x + r, rect.y + r), new(rect.xMax - r, rect.y + r), new(rect.xMax - r, rect.yMax - r), new(rect.x + r, rect.yMax - r) };
+        for (int c = 0; c < 4; c++)
+        {
+            float start = MathF.PI + c * MathF.PI * 0.5f;
+            for (int k = 0; k <= perCorner; k++)
+            {
+                float a = start + k * (MathF.PI * 0.5f) / perCorner;
+                _outline[n++] = centers[c] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+            }
+        }
+        Outline(n, thickness, color);
+    }
+
+    /// <summary>A circle's outline, <paramref name="thickness"/> pixels wide.</summary>
+    public void DrawRing(Vector2 center, float radius, float thickness, Color color)
+    {
+        if (!hasWindow || color.a <= 0 || thickness <= 0 || radius <= 0) return;
+        int n = _outline.Length;
+        for (int k = 0; k < n; k++)
+        {
+            float a = k * MathF.Tau / n;
+            _outline[k] = center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+        }
+        Outline(n, thickness, color);
+    }
+
+    private void Outline(int n, float thickness, Color color)
+    {
+        for (int i = 0; i < n; i++) { _outlineWidths[i] = thickness; _outlineColors[i] = color; }
+        StripBuilder.Emit(_batch, _outline, _outlineWidths, _outlineColors, n, loop: true);
+    }
+
     /// <summary>An anti-aliased filled circle.</summary>
     public void DrawCircle(Vector2 center, float radius, Color color)
     {
