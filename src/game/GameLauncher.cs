@@ -35,22 +35,24 @@ public static class GameLauncher
             Console.Error.WriteLine($"riftball: there is no scene named \"{startScene}\" (scenes: {string.Join(", ", runtime.scenes.Names)})");
             return 2;
         }
-        runtime.LoadSceneImmediately(startScene);
-
-        AutoPlayer? autoPlayer = cl.autoplay ? AutoPlayer.Attach(runtime) : null;
-        int code = 0;
+        // The autoplayer survives scene loads and prints its summary line itself when the game quits.
+        if (cl.autoplay) AutoPlayer.Attach(runtime);
         if (cl.headless)
         {
             if (cl.screenshot != null) log.Warn("--screenshot needs a window: a headless run draws nothing, so no picture is written");
+            runtime.LoadSceneImmediately(startScene);
             new HeadlessHost().Run(runtime, cl.frames);
+            return 0;
         }
-        else
+        // The first scene is built once the window exists, so it sees the real view size.
+        var host = new DesktopHost
         {
-            var host = new DesktopHost { windowOpened = rt => rt.audio.InitDevice() };
-            code = host.Run(runtime, cl.frames, cl.screenshot);
-        }
-        // The autoplayer prints its summary line itself when the game quits.
-        _ = autoPlayer;
-        return code;
+            windowOpened = rt =>
+            {
+                rt.audio.InitDevice();
+                rt.LoadSceneImmediately(startScene);
+            },
+        };
+        return host.Run(runtime, cl.frames, cl.screenshot);
     }
 }

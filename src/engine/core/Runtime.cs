@@ -432,38 +432,47 @@ public sealed class Runtime
         return results;
     }
 
-    public GameObject? FindByName(string name, bool includeInactive = false)
+    public GameObject? FindByName(string name, bool includeInactive = false) =>
+        FindByName(activeScene, name, includeInactive) ?? FindByName(persistentScene, name, includeInactive);
+
+    private static GameObject? FindByName(Scene scene, string name, bool includeInactive)
     {
-        foreach (var scene in Scenes())
-            foreach (var go in scene.index.Named(name))
-                if (!go.destroyed && (includeInactive || go.activeInHierarchy)) return go;
+        foreach (var go in scene.index.Named(name))
+            if (!go.destroyed && (includeInactive || go.activeInHierarchy)) return go;
         return null;
     }
 
     /// <summary>The first live component of the type on an active object (interfaces allowed).</summary>
-    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    public T? FindFirst<T>(bool includeInactive = false) where T : class =>
+        FindFirst<T>(activeScene, includeInactive) ?? FindFirst<T>(persistentScene, includeInactive);
+
+    private static T? FindFirst<T>(Scene scene, bool includeInactive) where T : class
     {
         var type = typeof(T);
-        var lookup = type.IsInterface ? typeof(Component) : type;
-        foreach (var scene in Scenes())
-            foreach (var c in scene.index.OfType(lookup))
-                if (!c.destroyed && c is T t && (includeInactive || c.gameObject.activeInHierarchy)) return t;
+        var list = scene.index.OfType(type.IsInterface ? typeof(Component) : type);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.destroyed && c is T t && (includeInactive || c.gameObject.activeInHierarchy)) return t;
+        }
         return null;
     }
 
     public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        var type = typeof(T);
-        var lookup = type.IsInterface ? typeof(Component) : type;
-        foreach (var scene in Scenes())
-            foreach (var c in scene.index.OfType(lookup))
-                if (!c.destroyed && c is T t && (includeInactive || c.gameObject.activeInHierarchy)) results.Add(t);
+        FindAll(activeScene, results, includeInactive);
+        FindAll(persistentScene, results, includeInactive);
     }
 
-    private IEnumerable<Scene> Scenes()
+    private static void FindAll<T>(Scene scene, List<T> results, bool includeInactive) where T : class
     {
-        yield return activeScene;
-        yield return persistentScene;
+        var type = typeof(T);
+        var list = scene.index.OfType(type.IsInterface ? typeof(Component) : type);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.destroyed && c is T t && (includeInactive || c.gameObject.activeInHierarchy)) results.Add(t);
+        }
     }
 
     /// <summary>Every live component, in the order they were added (engine subsystems walk this).</summary>

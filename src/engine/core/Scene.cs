@@ -78,14 +78,15 @@ internal sealed class SceneIndex
         }
     }
 
-    public IReadOnlyList<GameObject> Tagged(string tag) =>
-        _byTag.TryGetValue(tag, out var list) ? list : Array.Empty<GameObject>();
+    // Concrete lists (not interfaces) so callers' foreach loops use the struct enumerator and allocate nothing.
+    private static readonly List<GameObject> NoObjects = new();
+    private static readonly List<Component> NoComponents = new();
 
-    public IReadOnlyList<GameObject> Named(string name) =>
-        _byName.TryGetValue(name, out var list) ? list : Array.Empty<GameObject>();
+    public List<GameObject> Tagged(string tag) => _byTag.TryGetValue(tag, out var list) ? list : NoObjects;
 
-    public IReadOnlyList<Component> OfType(Type type) =>
-        _byType.TryGetValue(type, out var list) ? list : Array.Empty<Component>();
+    public List<GameObject> Named(string name) => _byName.TryGetValue(name, out var list) ? list : NoObjects;
+
+    public List<Component> OfType(Type type) => _byType.TryGetValue(type, out var list) ? list : NoComponents;
 
     private static List<GameObject> Get(Dictionary<string, List<GameObject>> map, string key)
     {
