@@ -38,7 +38,7 @@ public static class GameSetup
 
         var set = new ContentSet(CreateLoader());
         if (Directory.Exists(contentFolder)) set.LoadFolder(contentFolder);
-        var errors = set.loadErrors.Concat(set.Validate(runtime)).ToList();
+        var errors = set.Validate(runtime);
         if (errors.Count > 0) throw new BrokenContentException(errors);
         set.Register(runtime);
     }
