@@ -28,6 +28,9 @@ public sealed class BallPilot
         public Danger(Vector2 min, Vector2 max) { this.min = min; this.max = max; }
     }
 
+    /// <summary>The narrowest top worth bouncing on: a pillar a unit wide still carries the ball (the landing rays find it).</summary>
+    private const float MinLedgeWidth = 0.6f;
+
     /// <summary>What the ball bounces on and cannot pass: platforms and the tile's borders.</summary>
     private static readonly string[] SolidTags = { "Platform", "PlatformBorder" };
 
@@ -182,7 +185,9 @@ public sealed class BallPilot
         // Above it, or already coming down onto it: land on the part nearest the portal.
         if (bottomOfBall > ledge.top + 0.2f || (over && bottomOfBall > ledge.top - 0.3f))
         {
-            float landX = Math.Clamp(portal.X, ledge.left + radius, MathF.Max(ledge.left + radius, ledge.right - radius));
+            // A ledge narrower than the ball is landed on dead centre.
+            float landX = ledge.width < 2f * radius ? (ledge.left + ledge.right) * 0.5f
+                : Math.Clamp(portal.X, ledge.left + radius, ledge.right - radius);
             return AroundBlocker(pos, new Vector2(landX, ledge.top + radius), radius, next, landX);
         }
         // Below it: rise beside it, then step over.
@@ -199,8 +204,8 @@ public sealed class BallPilot
         int blocker = FirstBlocker(pos, target, radius, exclude);
         if (blocker < 0) return aimX;
         var k = ledges[blocker];
-        bool goingUp = target.Y > k.top;
-        if (goingUp && pos.Y - radius > k.top + 0.2f) return aimX;
+        // Once above it the way over is free, whether the target lies higher or lower beyond it.
+        if (pos.Y - radius > k.top + 0.2f) return aimX;
         return Beside(k, pos, target.X, radius);
     }
 
@@ -305,7 +310,7 @@ public sealed class BallPilot
         // Every ledge within a bounce of the start is a first hop.
         for (int i = 0; i < n; i++)
         {
-            if (i == start || ledges[i].width < radius) continue;
+            if (i == start || ledges[i].width < MinLedgeWidth) continue;
             if (ledges[i].top - startTop <= climb) { _cost[i] = Hop(startTop, ledges[i]); _previous[i] = -1; }
         }
         int goal = -1;
@@ -325,7 +330,7 @@ public sealed class BallPilot
             }
             for (int v = 0; v < n; v++)
             {
-                if (_done[v] || v == start || ledges[v].width < radius) continue;
+                if (_done[v] || v == start || ledges[v].width < MinLedgeWidth) continue;
                 if (ledges[v].top - lu.top > climb) continue;
                 float c = _cost[u] + Hop(lu.top, ledges[v]) + MathF.Abs(Center(ledges[v]) - Center(lu)) * 0.2f;
                 if (c < _cost[v]) { _cost[v] = c; _previous[v] = u; }

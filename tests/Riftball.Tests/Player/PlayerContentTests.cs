@@ -19,15 +19,21 @@ public class PlayerContentTests
         throw new DirectoryNotFoundException($"src/game/content/templates/{sub} not found above {AppContext.BaseDirectory}");
     }
 
+    private static readonly (string folder, string file)[] OwnFiles =
+    {
+        ("player", "PlayerControls.json"), ("player", "PlayerJoystick.json"),
+        ("presentation", "GameCamera.json"), ("presentation", "ScreenshotPicture.json"),
+    };
+
     internal static IReadOnlyList<ContentException> Install(Runtime runtime)
     {
         BallTemplate.Register(runtime);
         var loader = new ContentLoader();
         loader.RegisterAssembly(typeof(PlayerMovement).Assembly);
         var set = new ContentSet(loader);
-        foreach (var sub in new[] { "player", "presentation" })
-            foreach (var file in Directory.EnumerateFiles(ContentFolder(sub), "*.json").OrderBy(f => f, StringComparer.Ordinal))
-                set.AddTemplate(File.ReadAllText(file), $"content/templates/{sub}/{Path.GetFileName(file)}");
+        // Only this subsystem's files: others share the presentation folder and need their own art.
+        foreach (var (sub, file) in OwnFiles)
+            set.AddTemplate(File.ReadAllText(Path.Combine(ContentFolder(sub), file)), $"content/templates/{sub}/{file}");
         var errors = set.loadErrors.Concat(set.Validate(runtime.assets)).ToList();
         if (errors.Count == 0) set.Register(runtime);
         return errors;
