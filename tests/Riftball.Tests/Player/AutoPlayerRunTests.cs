@@ -39,3 +39,41 @@ public class AutoPlayerRunTests
         Assert.Matches(@"^autoplay: runs=\d+ dimensions=\d+ best=\d+$", player.SummaryLine);
     }
 }
+
+[Collection(RunCollection.Name)]
+public class AutoPlayerContentTests
+{
+    [Fact]
+    public void On_the_novice_tier_of_the_game_content_the_autoplayer_clears_most_dimensions()
+    {
+        var rt = Runtime.CreateForTests(3);
+        rt.log.level = LogLevel.Error;
+        GameSetup.Install(rt, Path.Combine(PlayerContentTests.ContentFolder("player"), "..", ".."));
+        // The score screen belongs to another part of the game; a bare one is enough to replay from.
+        if (!rt.scenes.Has("ScoreScene")) rt.scenes.Register("ScoreScene", r => r.CreateObject("ScoreScreen"));
+        AutoPlayer.Attach(rt);
+        rt.LoadSceneImmediately("GameScene");
+
+        int entered = 0, cleared = 0, done = 0;
+        GameObject? dimension = null;
+        for (int frame = 0; frame < 12_000; frame++)
+        {
+            rt.Frame(1 / 60f);
+            var sequencer = rt.FindFirst<DimensionManager>();
+            if (sequencer == null) continue;
+            // Keep the run on the novice tier whatever the score.
+            sequencer.easyDimensions = sequencer.mediumDimensions = sequencer.hardDimensions = sequencer.toughDimensions = sequencer.noviceDimensions;
+            if (sequencer.dimensionsCompleted > done) cleared++;
+            done = sequencer.dimensionsCompleted;
+            var ball = sequencer.playerObj;
+            if (sequencer.currentDimension != dimension && ball != null && ball.activeSelf && ball.transform.position.Y > -500)
+            {
+                dimension = sequencer.currentDimension;
+                entered++;
+            }
+        }
+
+        Assert.True(entered >= 20, $"only {entered} dimensions entered");
+        Assert.True(cleared >= entered * 0.8f - 1, $"cleared {cleared} of {entered}");
+    }
+}
