@@ -93,9 +93,14 @@ public sealed class Transform
             gameObject.MoveToScene(newParent.gameObject.scene);
         Vector2 pos = position; float rot = rotation; Vector2 scale = lossyScale;
         bool wasActive = gameObject.activeInHierarchy;
+        bool wasRoot = _parent == null;
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
+        // The scene's root list decides what a scene unload destroys: keep it in step.
+        var roots = gameObject.scene.roots;
+        if (wasRoot && newParent != null) roots.Remove(gameObject);
+        else if (!wasRoot && newParent == null) roots.Add(gameObject);
         if (worldPositionStays)
         {
             var parentScale = newParent?.lossyScale ?? Vector2.One;

@@ -50,3 +50,32 @@ public class TransformTests
         Assert.Equal(new Vector2(1, 0), b.transform.position);
     }
 }
+
+public sealed class ReparentRootTests
+{
+    [Fact]
+    public void A_root_given_a_parent_leaves_the_root_list_and_a_child_set_free_joins_it_so_unloads_take_it()
+    {
+        var rt = Runtime.CreateForTests();
+        rt.scenes.Register("A", r => { });
+        rt.scenes.Register("B", r => { });
+        rt.LoadSceneImmediately("A");
+        var holder = rt.CreateObject("holder");
+        var placed = rt.CreateObject("placed");
+        var freed = rt.CreateObject("freed", holder.transform);
+
+        placed.transform.SetParent(holder.transform);
+        freed.transform.SetParent(null);
+
+        var roots = rt.activeScene.rootObjects;
+        Assert.Equal(2, roots.Count);
+        Assert.Contains(holder, roots);
+        Assert.Contains(freed, roots);
+        Assert.DoesNotContain(placed, roots);
+
+        rt.LoadSceneImmediately("B");
+        Assert.True(holder.destroyed);
+        Assert.True(placed.destroyed);
+        Assert.True(freed.destroyed);
+    }
+}
