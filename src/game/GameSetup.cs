@@ -66,6 +66,7 @@ public static class GameSetup
         ControlArt.Register(runtime);
         Presentation.BackgroundArt.Register(runtime.assets);
         LevelObjects.LevelObjectArt.Register(runtime);
+        Presentation.Menu.MenuArt.Register(runtime.assets);
     }
 
     /// <summary>The scene the game opens with when no --scene is given.</summary>
