@@ -34,5 +34,5 @@ public static class BallSetup
     public const int PlattformLayerMask = ~((1 << BallLayer) | (1 << IgnoreRaycastLayer));
 
     /// <summary>Head width of the trail per unit of the trail's width multiplier (the ball's scale).</summary>
-    public const float TrailWidthPerScale = 0.8f;
+    public const float TrailWidthPerScale = 0.55f;
 }

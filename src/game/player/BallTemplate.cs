@@ -58,7 +58,7 @@ public static class BallTemplate
         trail.time = MathF.Max(BallSetup.Scale / 10f, 0.1f);
         trail.startWidth = BallSetup.Scale * BallSetup.TrailWidthPerScale;
         trail.endWidth = 0f;
-        trail.startColor = new Color(1f, 1f, 1f, 0.55f);
+        trail.startColor = new Color(1f, 1f, 1f, 0.4f);
         trail.endColor = BallArt.Accent.WithAlpha(0f);
         trail.sortingOrder = 9;
 
