@@ -14,9 +14,11 @@ internal static class EnemyArt
 {
     public enum Kind { SpikeBall, Saw, Shard, Urchin }
 
-    private const int Size = 192;
-    private const float PixelsPerUnit = 96f;
-    private const float Radius = 78f;
+    private const int Size = 128;
+    private const float PixelsPerUnit = 64f;
+    /// <summary>The pictures were laid out on a 192-pixel grid; fixed pixel sizes scale by this.</summary>
+    private const float K = Size / 192f;
+    private const float Radius = 78f * K;
     private static readonly Vector2 Center = new(Size * 0.5f);
     private static readonly Color Ink = new(0.1f, 0.1f, 0.14f);
     private static readonly Color Edge = new(0.36f, 0.36f, 0.4f);
@@ -24,43 +26,44 @@ internal static class EnemyArt
     public static Sprite PaintEnemy(string name, Kind kind, bool freeArea)
     {
         var c = new Canvas2D(Size, Size);
-        var silhouette = Silhouette(kind);
-        if (freeArea) c.Glow(silhouette, 16f, Ink, 0.45f);
-        c.Shadow(silhouette, new Vector2(0f, 4f), 3f, Ink.WithAlpha(0.25f));
+        var silhouette = new SampledShape(Silhouette(kind), Size, Size);
+        if (freeArea) c.Glow(silhouette, 16f * K, Ink, 0.45f);
+        // A whole-pixel offset keeps the shadow on the sampled grid.
+        c.Shadow(silhouette, new Vector2(0f, 3f), 2f, Ink.WithAlpha(0.25f));
         c.Fill(silhouette, Body());
 
         switch (kind)
         {
             case Kind.SpikeBall:
-                c.Fill(Shape2D.Circle(Center, Radius * 0.58f), Paint.Radial(Center + new Vector2(-14, -16), Radius * 0.9f, Color.white, new Color(0.86f, 0.86f, 0.88f)));
-                c.Stroke(Shape2D.Circle(Center, Radius * 0.58f), 2.5f, Edge.WithAlpha(0.6f));
-                Eyes(c, Center + new Vector2(0, 4), 1f);
+                c.Fill(Shape2D.Circle(Center, Radius * 0.58f), Paint.Radial(Center + new Vector2(-14, -16) * K, Radius * 0.9f, Color.white, new Color(0.86f, 0.86f, 0.88f)));
+                c.Stroke(Shape2D.Circle(Center, Radius * 0.58f), 2.5f * K, Edge.WithAlpha(0.6f));
+                Eyes(c, Center + new Vector2(0, 4) * K, K);
                 break;
             case Kind.Saw:
                 // A hub with bolts instead of a face: the saw spins, and a spinning face looks silly.
                 c.Fill(Shape2D.Circle(Center, Radius * 0.34f), new Color(0.55f, 0.55f, 0.6f));
-                c.Stroke(Shape2D.Circle(Center, Radius * 0.34f), 3f, Edge);
+                c.Stroke(Shape2D.Circle(Center, Radius * 0.34f), 3f * K, Edge);
                 for (int i = 0; i < 5; i++)
                 {
                     float a = i * MathF.Tau / 5f;
-                    c.Fill(Shape2D.Circle(Center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * Radius * 0.2f, 4.5f), new Color(0.85f, 0.85f, 0.88f));
+                    c.Fill(Shape2D.Circle(Center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * Radius * 0.2f, 4.5f * K), new Color(0.85f, 0.85f, 0.88f));
                 }
-                c.Fill(Shape2D.Circle(Center, 7f), Ink);
+                c.Fill(Shape2D.Circle(Center, 7f * K), Ink);
                 // Scratch rings on the blade catch the eye when it turns.
-                c.Stroke(Shape2D.Circle(Center, Radius * 0.56f), 2f, Edge.WithAlpha(0.35f));
+                c.Stroke(Shape2D.Circle(Center, Radius * 0.56f), 2f * K, Edge.WithAlpha(0.35f));
                 break;
             case Kind.Shard:
                 ShardFacets(c);
-                Eyes(c, Center + new Vector2(0, 2), 0.85f);
+                Eyes(c, Center + new Vector2(0, 2) * K, 0.85f * K);
                 break;
             case Kind.Urchin:
-                c.Fill(Shape2D.Circle(Center, Radius * 0.5f), Paint.Radial(Center + new Vector2(-12, -14), Radius * 0.8f, Color.white, new Color(0.84f, 0.84f, 0.87f)));
-                Eyes(c, Center + new Vector2(0, 3), 0.9f);
+                c.Fill(Shape2D.Circle(Center, Radius * 0.5f), Paint.Radial(Center + new Vector2(-12, -14) * K, Radius * 0.8f, Color.white, new Color(0.84f, 0.84f, 0.87f)));
+                Eyes(c, Center + new Vector2(0, 3) * K, 0.9f * K);
                 break;
         }
 
-        c.Stroke(silhouette, 3f, Edge);
-        if (freeArea) c.Stroke(silhouette.Grow(-5f), 1.5f, new Color(1f, 1f, 1f, 0.55f));
+        c.Stroke(silhouette, 3f * K, Edge);
+        if (freeArea) c.Stroke(silhouette.Grow(-5f * K), 1.5f * K, new Color(1f, 1f, 1f, 0.55f));
         return c.ToSprite(name, PixelsPerUnit);
     }
 
@@ -142,7 +145,7 @@ internal static class EnemyArt
             c.Fill(Shape2D.Polygon(new[] { p[0], p[1], p[2] }), new Color(1f, 1f, 1f, 0.95f));
             c.Fill(Shape2D.Polygon(new[] { p[0], p[2], p[3] }), new Color(0.58f, 0.58f, 0.64f, 0.9f));
         }
-        c.Fill(Shape2D.RegularPolygon(Center, 7, Radius * 0.42f, 12f), Paint.Radial(Center + new Vector2(-10, -12), Radius * 0.7f, Color.white, new Color(0.82f, 0.82f, 0.86f)));
+        c.Fill(Shape2D.RegularPolygon(Center, 7, Radius * 0.42f, 12f), Paint.Radial(Center + new Vector2(-10, -12) * K, Radius * 0.7f, Color.white, new Color(0.82f, 0.82f, 0.86f)));
     }
 
     private static Shape2D Urchin()
