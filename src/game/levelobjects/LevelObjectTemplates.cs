@@ -1,4 +1,6 @@
+using Riftball.Audio;
 using Riftball.Engine;
+using Riftball.Engine.Audio;
 using Riftball.Engine.Physics;
 using Riftball.Engine.Rendering;
 using Riftball.Player;
@@ -40,6 +42,9 @@ public static class LevelObjectTemplates
             Add(name + ParticlesSuffix, (rt, parent) => BuildPickupBurst(rt, parent, name + ParticlesSuffix, kind));
         }
     }
+
+    /// <summary>A burst lives this long: its particles are gone by then and its sound has played out.</summary>
+    public const float BurstLifetime = 1.5f;
 
     private static readonly (string name, BonusArt.Icon icon)[] Bonuses =
     {
@@ -124,8 +129,9 @@ public static class LevelObjectTemplates
         colours.colorKeys.Add((1f, deep));
         ps.startColorGradient = colours;
         ps.colorOverLifetime = FadeOut();
-        ps.stopAction = ParticleStopAction.Destroy;
         ps.sortingOrder = 20;
+        AddSound(runtime, go, SoundOf(icon));
+        go.AddComponent<WaitAndDestroy>().timeToWait = BurstLifetime;
         return go;
     }
 
@@ -150,7 +156,6 @@ public static class LevelObjectTemplates
         chips.shape = ParticleShape.Circle;
         chips.shapeRadius = 0.5f;
         chips.colorOverLifetime = FadeOut();
-        chips.stopAction = ParticleStopAction.Destroy;
         chips.sortingOrder = 20;
         // The chips fly off in the colour the enemy had.
         go.AddComponent<ApplyEnemyColor>();
@@ -168,9 +173,29 @@ public static class LevelObjectTemplates
         sparks.startSizeMin = 0.6f; sparks.startSizeMax = 1.1f;
         sparks.endSizeFactor = 0f;
         sparks.colorOverLifetime = FadeOut();
-        sparks.stopAction = ParticleStopAction.Destroy;
         sparks.sortingOrder = 21;
+        AddSound(runtime, go, SoundNames.EnemyBurst);
+        go.AddComponent<WaitAndDestroy>().timeToWait = BurstLifetime;
         return go;
+    }
+
+    private static string SoundOf(BonusArt.Icon icon) => icon switch
+    {
+        BonusArt.Icon.Bolt => SoundNames.BonusSpeed,
+        BonusArt.Icon.Shrink => SoundNames.BonusScale,
+        BonusArt.Icon.Down => SoundNames.BonusDecreaseDifficulty,
+        _ => SoundNames.BonusSpeedForDirectionMovement,
+    };
+
+    /// <summary>The burst's sound, played as it appears with a little pitch variation (silent where the sound is not registered).</summary>
+    private static void AddSound(Runtime runtime, GameObject go, string clipName)
+    {
+        var clip = runtime.assets.TryGet<AudioClip>(clipName);
+        if (clip == null) return;
+        var source = go.AddComponent<AudioSource>();
+        source.clip = clip;
+        source.playOnAwake = true;
+        go.AddComponent<PitchVariation>();
     }
 
     private static Gradient FadeOut()

@@ -159,7 +159,31 @@ public class BonusPickupTests
 
         world.runtime.RunFrames(2);
         Assert.InRange(particles.particleCount, 24, 32);
-        world.runtime.RunFrames(90);
+        world.runtime.RunFrames(60);
+        Assert.Equal(0, particles.particleCount);
+        Assert.False(burst.destroyed);   // its sound may still be playing
+        world.runtime.RunFrames(40);
         Assert.True(burst.destroyed);
+    }
+
+    [Theory]
+    [InlineData(LevelObjectTemplates.SpeedBonus + LevelObjectTemplates.ParticlesSuffix, "BonusSpeed")]
+    [InlineData(LevelObjectTemplates.ScaleBonus + LevelObjectTemplates.ParticlesSuffix, "BonusScale")]
+    [InlineData(LevelObjectTemplates.DifficultyBonus + LevelObjectTemplates.ParticlesSuffix, "BonusDecreaseDifficulty")]
+    [InlineData(LevelObjectTemplates.DirectionSpeedBonus + LevelObjectTemplates.ParticlesSuffix, "BonusSpeedForDirectionMovement")]
+    [InlineData(LevelObjectTemplates.EnemyDeathParticles, "EnemyBurst")]
+    public void Every_burst_sounds_its_own_clip(string template, string clip)
+    {
+        var runtime = Runtime.CreateForTests();
+        runtime.log.level = LogLevel.Warning;
+        new Riftball.Audio.GameSounds(null, runtime.log).Register(runtime.assets);
+        LevelObjectArt.Register(runtime);
+
+        var burst = runtime.Instantiate(runtime.assets.Get<ObjectTemplate>(template), Vector2.Zero, 0f);
+
+        var source = burst.GetComponent<Riftball.Engine.Audio.AudioSource>();
+        Assert.NotNull(source);
+        Assert.Same(runtime.assets.Get<Riftball.Engine.Audio.AudioClip>(clip), source!.clip);
+        Assert.True(source.playOnAwake);
     }
 }
