@@ -1,4 +1,5 @@
 using Riftball.Engine;
+using Riftball.Presentation;
 
 namespace Riftball.LevelObjects;
 
@@ -8,11 +9,10 @@ internal static class EnemyPalette
     /// <summary>The palettes' own default enemy colour, shown while no palette has been chosen.</summary>
     public static readonly Color DefaultEnemyColor = Color.white;
 
-    // The colour manager is not part of the game yet; when it is, this reads
-    // ColorManager.currentColorPalette.enemyColor and nothing else here changes.
     public static Color CurrentEnemyColor(Runtime runtime)
     {
-        _ = runtime;
-        return DefaultEnemyColor;
+        // The palettes are class-wide; a manager of another runtime (tests side by side) does not count.
+        if (ColorManager.For(runtime) == null) return DefaultEnemyColor;
+        return ColorManager.currentColorPalette?.enemyColor ?? DefaultEnemyColor;
     }
 }

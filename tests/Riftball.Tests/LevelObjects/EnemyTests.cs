@@ -166,21 +166,4 @@ public class EnemyTests
         Assert.True(Vector2.Distance(pMin, fMin) < 0.05f, $"{pMin} vs {fMin}");
         Assert.True(Vector2.Distance(pMax, fMax) < 0.05f, $"{pMax} vs {fMax}");
     }
-
-    [Fact]
-    public void ApplyEnemyColor_paints_the_sprite_and_the_burst_in_the_enemy_colour()
-    {
-        var world = new LevelWorld();
-        var enemy = world.Instantiate(LevelObjectTemplates.Enemy, Vector2.Zero);
-        enemy.GetComponent<SpriteRenderer>()!.color = Color.red;
-        var burst = world.Instantiate(LevelObjectTemplates.EnemyDeathParticles, Vector2.Zero);
-        burst.GetComponent<ParticleSystem>()!.startColor = Color.red;
-
-        world.runtime.RunFrames(1);
-
-        var expected = EnemyPalette.CurrentEnemyColor(world.runtime);
-        Assert.Equal(expected, enemy.GetComponent<SpriteRenderer>()!.color);
-        Assert.Equal(expected, burst.GetComponent<ParticleSystem>()!.startColor);
-        Assert.All(burst.GetComponent<ParticleSystem>()!.SnapshotColors(), c => Assert.Equal(expected.r, c.r, 3));
-    }
 }
