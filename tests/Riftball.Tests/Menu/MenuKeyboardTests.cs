@@ -1,0 +1,100 @@
+using Riftball.Engine.UI;
+using Riftball.Presentation.Menu;
+using Riftball.Progression.Records;
+using Riftball.Run;
+using Riftball.Tests.Run;
+using KeyboardKey = Raylib_cs.KeyboardKey;
+
+namespace Riftball.Tests.Menu;
+
+/// <summary>The main menu driven from the keyboard: every button has its key.</summary>
+[Collection(RunCollection.Name)]
+public sealed class MenuKeyboardTests
+{
+    [Theory]
+    [InlineData(KeyboardKey.Enter)]
+    [InlineData(KeyboardKey.KpEnter)]
+    public void Enter_starts_the_launch_and_the_run_follows(KeyboardKey key)
+    {
+        var world = new MenuWorld().Load();
+        world.Tap(key);
+        Assert.True(world.entryPortal.GetBool(AnimationFlags.IsOpen));
+        world.SecondsUntil(() => world.sceneName == "GameScene");
+        Assert.False(world.runtime.quitRequested);
+    }
+
+    [Fact]
+    public void Esc_quits_the_game()
+    {
+        var world = new MenuWorld().Load();
+        world.Tap(KeyboardKey.Escape);
+        Assert.True(world.runtime.quitRequested);
+        Assert.False(world.entryPortal.GetBool(AnimationFlags.IsOpen));
+    }
+
+    [Theory]
+    [InlineData(KeyboardKey.S, "SoundOn")]
+    [InlineData(KeyboardKey.M, "MusicOn")]
+    public void S_and_M_switch_sound_and_music_off_and_on_again(KeyboardKey key, string setting)
+    {
+        var world = new MenuWorld().Load();
+        var settings = world.runtime.settings;
+        Assert.Equal(1, settings.GetInt(setting, 1));
+        world.Tap(key);
+        Assert.Equal(0, settings.GetInt(setting, 1));
+        world.Tap(key);
+        Assert.Equal(1, settings.GetInt(setting, 1));
+        Assert.Equal("MainMenu", world.sceneName);
+    }
+
+    [Fact]
+    public void Sound_key_silences_everything_and_music_key_only_the_music_channel()
+    {
+        var world = new MenuWorld().Load();
+        world.Tap(KeyboardKey.M);
+        Assert.Equal(1f, world.runtime.audio.volume);
+        Assert.True(Riftball.Audio.GameAudio.Mixer(world.runtime)!.GetFloat("MusicVolume", out float music));
+        Assert.Equal(-90f, music);
+        world.Tap(KeyboardKey.S);
+        Assert.Equal(0f, world.runtime.audio.volume);
+    }
+
+    [Fact]
+    public void Space_dismisses_the_welcome_card()
+    {
+        var world = new MenuWorld().Load();
+        var card = world.InCanvas("MenuPanel/WelcomeCard").GetComponent<PanelManager>()!;
+        Assert.True(card.isOpen);
+        world.Tap(KeyboardKey.Space);
+        Assert.False(card.isOpen);
+        Assert.Equal("MainMenu", world.sceneName);
+    }
+
+    [Fact]
+    public void A_second_Enter_while_the_menu_slides_away_launches_no_second_ball()
+    {
+        var world = new MenuWorld().Load();
+        world.Tap(KeyboardKey.Enter);
+        world.Tap(KeyboardKey.Enter);
+        world.Seconds(1.1f);
+        var balls = new List<GameObject>();
+        world.runtime.FindAllWithTag("Player", balls);
+        Assert.Single(balls);
+        Assert.False(world.Button(MenuWorld.PlayButton).IsInteractable());
+    }
+
+    [Fact]
+    public void Every_button_of_the_menu_has_a_key()
+    {
+        var world = new MenuWorld().Load();
+        var buttons = world.Root(MenuWorld.Canvas).GetComponentsInChildren<Button>(includeInactive: true);
+        Assert.True(buttons.Count >= 5);
+        var keys = new HashSet<KeyboardKey>();
+        foreach (var button in buttons)
+        {
+            var shortcut = button.GetComponent<KeyboardButton>();
+            Assert.True(shortcut != null && shortcut.key != KeyboardKey.Null, $"{button.gameObject.path} has no key");
+            Assert.True(keys.Add(shortcut!.key), $"{button.gameObject.path} shares its key {shortcut.key}");
+        }
+    }
+}
