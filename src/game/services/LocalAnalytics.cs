@@ -18,6 +18,7 @@ public sealed class LocalAnalytics : Component, IAnalyticsService
     public int eventsSent { get; private set; }
 
     private bool _writeFailed;
+    private static readonly UTF8Encoding Utf8WithoutMark = new(encoderShouldEmitUTF8Identifier: false);
 
     /// <summary>The analytics service in use: a registered one, else the local one on a survivor object.</summary>
     public static IAnalyticsService FindOrCreate(Runtime runtime)
@@ -39,7 +40,8 @@ public sealed class LocalAnalytics : Component, IAnalyticsService
         if (runtime.dataFolder == null) return;
         try
         {
-            File.AppendAllText(runtime.dataFolder.File(FileName), line + "\n", Encoding.UTF8);
+            // No byte-order mark: every line, the first one too, must read as plain JSON.
+            File.AppendAllText(runtime.dataFolder.File(FileName), line + "\n", Utf8WithoutMark);
             _writeFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

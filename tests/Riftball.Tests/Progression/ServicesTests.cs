@@ -38,8 +38,11 @@ public sealed class ServicesTests
         analytics.CustomEvent("soundOnOff", new Dictionary<string, object> { ["SoundOn"] = "Off" });
         analytics.CustomEvent("gameOver", new Dictionary<string, object> { ["score"] = 2, ["lastDimension"] = "Novice_01" });
         analytics.CustomEvent("", new Dictionary<string, object>());
+        byte[] bytes = File.ReadAllBytes(w.folder.File(LocalAnalytics.FileName));
+        Assert.Equal((byte)'{', bytes[0]);
         var lines = File.ReadAllLines(w.folder.File(LocalAnalytics.FileName));
         Assert.Equal(2, lines.Length);
+        foreach (var line in lines) JsonDocument.Parse(line).Dispose();
         Assert.Contains("\"SoundOn\":\"Off\"", lines[0], StringComparison.Ordinal);
         Assert.Equal(2, analytics.eventsSent);
     }
