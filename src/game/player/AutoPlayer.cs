@@ -1,4 +1,6 @@
 using Riftball.Engine;
+using Riftball.Engine.UI;
+using Riftball.Presentation.Menu;
 using Riftball.Run;
 using Riftball.Services;
 
@@ -7,8 +9,8 @@ namespace Riftball.Player;
 /// <summary>
 /// The built-in player of <c>--autoplay</c>. It lives across scene loads: in "GameScene" it
 /// steers the ball through <see cref="BallPilot"/>, answers the second-chance panel (it takes
-/// the video on every other run and declines on the rest), replays from "ScoreScene", starts a
-/// run from the main menu, and at exit prints one summary line.
+/// the video on every other run and declines on the rest), replays from "ScoreScene" with its
+/// replay button, starts a run from the main menu's start, and at exit prints one summary line.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
@@ -33,6 +35,7 @@ public sealed class AutoPlayer : Component
     private bool _answeredPanel;
     private double _panelSeenAt = -1;
     private bool _leftScene;
+    private readonly List<LoadScene> _loaders = new();
 
     /// <summary>Puts an autoplayer into the runtime; it survives every scene load.</summary>
     public static AutoPlayer Attach(Runtime runtime)
@@ -81,10 +84,39 @@ public sealed class AutoPlayer : Component
                 if (!_leftScene && inScene > reactionSeconds * 1.5 && runtime.scenes.Has(GameSceneName))
                 {
                     _leftScene = true;
-                    runtime.LoadScene(GameSceneName);
+                    PressPlay(scene.name == MainMenuName);
                 }
                 break;
         }
+    }
+
+    /// <summary>
+    /// Presses what a player would: the menu's start (its portal launch leads into the run), or
+    /// the score screen's button that loads the run again. A screen without either is left straight for the run.
+    /// </summary>
+    private void PressPlay(bool fromMenu)
+    {
+        if (fromMenu)
+        {
+            var launch = runtime.FindFirst<MenuPortalsScript>();
+            if (launch != null) { launch.StartGame(); return; }
+        }
+        else
+        {
+            _loaders.Clear();
+            runtime.FindAll(_loaders);
+            foreach (var loader in _loaders)
+            {
+                if (loader.sceneToLoad != GameSceneName) continue;
+                var button = loader.GetComponent<Button>();
+                if (button != null && button.Click()) { _loaders.Clear(); return; }
+                loader.LoadSceneNow();
+                _loaders.Clear();
+                return;
+            }
+            _loaders.Clear();
+        }
+        runtime.LoadScene(GameSceneName);
     }
 
     private void AnswerSecondChance()
