@@ -12,15 +12,16 @@ public sealed class GameSceneTests
         var runtime = Runtime.CreateForTests(12);
         GameSetup.Install(runtime, RunContent.Root());
         runtime.LoadSceneImmediately("GameScene");
-        runtime.RunFrames(150);
-
         var sequencer = runtime.FindFirst<DimensionManager>()!;
+        bool released = runtime.RunUntil(() => sequencer.playerObj is { activeSelf: true } ball && ball.transform.position.Y > -100f, maxFrames: 200);
+
+        Assert.True(released);
+        Assert.InRange(runtime.time.time, 2.3, 2.3 + 2.5 / 60);
         Assert.StartsWith("Novice_", sequencer.GetCurrentDimensionName());
-        var ball = sequencer.playerObj!;
-        Assert.True(ball.activeSelf);
-        Assert.Equal("Player", ball.tag);
+        Assert.Equal("Player", sequencer.playerObj!.tag);
+        runtime.RunFrames(3);
         var timer = runtime.FindFirst<Riftball.Run.Timer>()!;
-        Assert.True(timer.isCounting);
+        Assert.True(timer.isCounting, $"{sequencer.GetCurrentDimensionName()} d={sequencer.dimensionsCompleted} ball={sequencer.playerObj.activeSelf} at {sequencer.playerObj.transform.position} t={timer.currentTimer} " + string.Join(" | ", runtime.log.Captured.TakeLast(5)));
         Assert.True(timer.currentTimer < timer.initialTimer);
         Assert.NotNull(GameManager.For(runtime));
         Assert.DoesNotContain(runtime.log.Captured, l => l.StartsWith("error", StringComparison.Ordinal));

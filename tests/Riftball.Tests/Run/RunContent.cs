@@ -33,6 +33,8 @@ internal static class RunContent
     {
         PortalArt.Register(runtime.assets);
         DimensionArt.Register(runtime.assets);
+        // The tiles place enemies, made in code with their art.
+        Riftball.LevelObjects.LevelObjectArt.Register(runtime);
         new GameSounds(null, runtime.log).Register(runtime.assets);
         var set = new ContentSet(GameSetup.CreateLoader());
         var root = Root();
