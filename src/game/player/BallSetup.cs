@@ -15,7 +15,8 @@ namespace Riftball.Player;
 ///   a knock against a ceiling pushes it back down;
 /// - continuous collision and frozen rotation: at the top speed (40 sideways, 56 boosted, about
 ///   26 falling after a full bounce) the ball moves at most 1.1 units per 50 Hz step, under its
-///   radius even shrunk to 0.5 x 0.78, and the swept test catches thin platforms at any speed.
+///   full radius; shrunk to the smallest scale (radius 0.39) or falling from high up it would
+///   outrun a thin platform, and the swept test catches it there.
 /// </summary>
 public static class BallSetup
 {
