@@ -14,8 +14,8 @@ internal static class BonusArt
     public enum Icon { Bolt, Shrink, Down, Chevrons }
 
     private const int Size = 128;
-    /// <summary>The token's disc is 1.25 world units across, its glow 2.</summary>
-    private const float BonusPixelsPerUnit = 64f;
+    /// <summary>The token's disc is 1.6 world units across (big enough to aim the ball at), its glow 2.56.</summary>
+    private const float BonusPixelsPerUnit = 50f;
     private const float DiamondPixelsPerUnit = 80f;
     private const float DiscRadius = 40f;
     private static readonly Vector2 Center = new(Size * 0.5f);

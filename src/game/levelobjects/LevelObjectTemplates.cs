@@ -22,8 +22,8 @@ public static class LevelObjectTemplates
     public const string ParticlesSuffix = "Particles";
     public const string EnemyDeathParticles = "EnemyDeathParticles";
 
-    /// <summary>Radius of a bonus's pick-up area, world units (its disc is 1.25 across, the glow wider).</summary>
-    public const float BonusTriggerRadius = 0.75f;
+    /// <summary>Radius of a bonus's pick-up area, world units (its disc is 1.6 across, the glow wider).</summary>
+    public const float BonusTriggerRadius = 0.9f;
 
     internal static void Register(Runtime runtime)
     {
