@@ -24,9 +24,20 @@ public sealed class EnemyScript : Component
     /// <summary>The collider traced from the sprite, once it has been added.</summary>
     public PolygonCollider2D? tracedCollider { get; private set; }
 
+    private bool _waitBegun;
+
     public override void Start()
     {
-        if (needsPolygonCollider) StartSequence(WaitAndAddPolygonCollider());
+        if (!needsPolygonCollider) return;
+        _waitBegun = true;
+        StartSequence(WaitAndAddPolygonCollider());
+    }
+
+    public override void OnEnable()
+    {
+        // Switched off during its wait, the enemy lost the sequence with it; back on, it waits again
+        // rather than staying harmless for good.
+        if (_waitBegun && tracedCollider == null) StartSequence(WaitAndAddPolygonCollider());
     }
 
     private IEnumerator WaitAndAddPolygonCollider()

@@ -55,6 +55,24 @@ public class EnemyTests
     }
 
     [Fact]
+    public void An_enemy_switched_off_during_its_wait_still_gets_its_outline_when_it_comes_back()
+    {
+        var world = new LevelWorld();
+        var enemy = world.Instantiate(LevelObjectTemplates.Enemy, Vector2.Zero).GetComponent<EnemyScript>()!;
+        world.runtime.RunFrames(5, 0.02f);
+        enemy.gameObject.SetActive(false);
+        world.runtime.RunFrames(30, 0.02f);
+        Assert.Null(enemy.tracedCollider);
+
+        enemy.gameObject.SetActive(true);
+        world.runtime.RunFrames(9, 0.02f);
+        Assert.Null(enemy.tracedCollider);
+        world.runtime.RunFrames(8, 0.02f);
+        Assert.NotNull(enemy.tracedCollider);
+        Assert.Single(enemy.gameObject.GetComponents<PolygonCollider2D>());
+    }
+
+    [Fact]
     public void An_enemy_without_the_polygon_collider_gets_none()
     {
         var world = new LevelWorld();
