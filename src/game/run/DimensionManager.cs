@@ -265,8 +265,8 @@ public sealed partial class DimensionManager : Component, IDimensionSequencer
         return dimension;
     }
 
-    // Dressing joins here: colours, enemies, bonus and diamond of each new dimension, in the
-    // order each sequence needs. Until it is built the dimensions run as their templates hold them.
+    // The dressing (run/dressing/DimensionManager.Dressing.cs): colours, enemies, bonus and
+    // diamond of each new dimension, in the order each sequence needs.
     partial void DressInitialDimension();
     partial void DressNextDimension();
 }
