@@ -129,3 +129,23 @@ public sealed class ServicesTests
         Assert.Null(w.runtime.FindByName("GameServicesScreen"));
     }
 }
+
+public sealed class LocalServicesInstallTests
+{
+    [Fact]
+    public void Installing_twice_leaves_one_of_each_and_they_outlive_scene_loads()
+    {
+        var runtime = Runtime.CreateForTests(2);
+        runtime.scenes.Register("A", _ => { });
+        LocalServices.Install(runtime);
+        LocalServices.Install(runtime);
+        runtime.LoadSceneImmediately("A");
+        runtime.RunFrames(1);
+        var analytics = new List<IAnalyticsService>();
+        var platforms = new List<IGameServices>();
+        runtime.FindAll(analytics);
+        runtime.FindAll(platforms);
+        Assert.IsType<LocalAnalytics>(Assert.Single(analytics));
+        Assert.IsType<LocalGameServices>(Assert.Single(platforms));
+    }
+}
