@@ -47,7 +47,7 @@ public sealed class CollectibleDiamond : Component
             }
             float x = random.Range(-StepX, StepX);
             float y = random.Range(0f, StepUp);
-            transform.position += transform.TransformDirection(new Vector2(x, y));
+            transform.position += AlongOwnAxes(new Vector2(x, y));
             placementSteps++;
             hit = physics.CircleCast(transform.position, radius, Vector2.Zero, 0f, plattformLayer);
         }
@@ -63,6 +63,17 @@ public sealed class CollectibleDiamond : Component
         collector.IncreaseScore(1);
         if (diamondCollectParticles != null) runtime.Instantiate(diamondCollectParticles, transform.position, 0f);
         Destroy(gameObject);
+    }
+
+    /// <summary>
+    /// A step turned with the diamond, but not scaled or mirrored with it: a breathing diamond or a
+    /// mirrored dimension takes the same steps, and "up" stays up for an upright diamond.
+    /// </summary>
+    private Vector2 AlongOwnAxes(Vector2 step)
+    {
+        float radians = transform.rotation * MathF.PI / 180f;
+        float cos = MathF.Cos(radians), sin = MathF.Sin(radians);
+        return new Vector2(step.X * cos - step.Y * sin, step.X * sin + step.Y * cos);
     }
 
     /// <summary>Twice the world radius of the diamond's own circle.</summary>

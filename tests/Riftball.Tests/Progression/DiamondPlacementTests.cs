@@ -118,6 +118,39 @@ public sealed class DiamondPlacementTests
     }
 
     [Fact]
+    public void In_a_mirrored_dimension_a_breathing_diamond_takes_the_same_upward_steps()
+    {
+        var plain = SearchEnd(mirrored: false);
+        var mirrored = SearchEnd(mirrored: true);
+        // Same draws, same steps: mirroring turns no step downward and stretches none.
+        Assert.Equal(plain.Y, mirrored.Y, 4);
+        Assert.Equal(plain.X, mirrored.X, 4);
+    }
+
+    private static Vector2 SearchEnd(bool mirrored)
+    {
+        using var w = new ProgressionWorld(seed: 5);
+        var r = w.runtime;
+        Block(r, new Vector2(0f, -4f), new Vector2(8f, 2f));
+        CollectibleDiamond diamond;
+        using (r.BeginBuild())
+        {
+            var dimension = r.CreateObject("Dimension");
+            if (mirrored) dimension.transform.localScale = new Vector2(-1f, 1f);
+            var d = r.CreateObject("Diamond", dimension.transform);
+            d.layer = 2;
+            d.transform.position = new Vector2(0f, -4f);
+            d.transform.localScale = new Vector2(1.1f, 1.1f);
+            d.AddComponent<CircleCollider2D>().radius = 0.45f;
+            diamond = d.AddComponent<CollectibleDiamond>();
+            diamond.plattformLayer = LayerMask.GetMask(0);
+        }
+        w.Frames(1);
+        Assert.True(diamond.placementSteps > 0);
+        return diamond.transform.position;
+    }
+
+    [Fact]
     public void A_search_that_cannot_get_clear_gives_up_after_its_step_limit()
     {
         using var w = new ProgressionWorld();
