@@ -30,7 +30,8 @@ public static class Program
             return 2;
         }
 
-        using var log = new Log(LogLevel.Info);
+        // Everything goes to the log file; the terminal only hears warnings and errors.
+        using var log = new Log(LogLevel.Info) { standardErrorLevel = LogLevel.Warning };
         try { log.OpenFile(folder.File("riftball.log")); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -15,11 +15,14 @@ public sealed class Log : IDisposable
     /// <summary>When the file passes this size it is rolled over to "name.1" and started again.</summary>
     public long maxFileBytes = 1 << 20;
     public bool writeToStandardError = true;
+    /// <summary>Lines below this level go to the file only, so a chatty information log does not flood the terminal.</summary>
+    public LogLevel standardErrorLevel = LogLevel.Info;
 
     private StreamWriter? _file;
     private string? _filePath;
     private readonly object _gate = new();
     private readonly List<string>? _captured;
+    private long _lastFlush;
 
     public Log(LogLevel level = LogLevel.Info, bool capture = false)
     {
@@ -39,7 +42,7 @@ public sealed class Log : IDisposable
             _file?.Dispose();
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             _filePath = path;
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
         }
     }
 
@@ -58,9 +61,16 @@ public sealed class Log : IDisposable
         lock (_gate)
         {
             _captured?.Add(line);
-            if (writeToStandardError) Console.Error.WriteLine(line);
+            if (writeToStandardError && l >= standardErrorLevel) Console.Error.WriteLine(line);
             if (_file == null) return;
             _file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
+            // Information lines are flushed in batches (at most half a second late); warnings and errors at once.
+            long now = Environment.TickCount64;
+            if (l >= LogLevel.Warning || now - _lastFlush > 500)
+            {
+                _file.Flush();
+                _lastFlush = now;
+            }
             if (_file.BaseStream.Length > maxFileBytes) RollOver();
         }
     }
@@ -68,9 +78,10 @@ public sealed class Log : IDisposable
     private void RollOver()
     {
         if (_filePath == null) return;
-        _file!.Dispose();
+        _file!.Flush();
+        _file.Dispose();
         try { File.Move(_filePath, _filePath + ".1", overwrite: true); } catch (IOException) { }
-        _file = new StreamWriter(new FileStream(_filePath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+        _file = new StreamWriter(new FileStream(_filePath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
     }
 
     public void Dispose()
