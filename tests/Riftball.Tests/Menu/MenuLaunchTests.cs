@@ -56,6 +56,7 @@ public sealed class MenuLaunchTests
         Assert.InRange(loaded, 3f - 1e-3f, 3f + Frame + 1e-3f);
         // The palette the exit portal showed is the one the run starts in.
         Assert.Equal(next, colors.currentPaletteIndex);
+        Assert.DoesNotContain(world.runtime.log.Captured, l => l.StartsWith("error", StringComparison.Ordinal) || l.StartsWith("warn", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -109,5 +110,21 @@ public sealed class MenuLaunchTests
         var balls = new List<GameObject>();
         world.runtime.FindAllWithTag("Player", balls);
         Assert.Equal(2, balls.Count);
+    }
+
+    [Fact]
+    public void The_entry_portal_sparkles_only_while_it_is_open()
+    {
+        var world = new MenuWorld().Load();
+        var particles = world.Root("MenuEntryPortal").GetComponentInChildren<Riftball.Engine.Rendering.ParticleSystem>()!;
+        Assert.False(particles.isEmitting);
+        Assert.Equal(0, particles.particleCount);
+
+        world.Root("MenuPortals").GetComponent<MenuPortalsScript>()!.StartGame();
+        world.Seconds(0.5f);
+        Assert.True(particles.isEmitting);
+        Assert.True(particles.particleCount > 0);
+        world.Seconds(1f);
+        Assert.False(particles.isEmitting);
     }
 }
