@@ -74,7 +74,7 @@ public static class PlatformShadows
 
         foreach (var child in source.transform.children.ToArray())
         {
-            // An earlier shadow of this platform is not copied again.
+            // Neither an earlier shadow of this platform nor the one being made (already its child) is copied.
             if (child.gameObject.CompareTag(DressingTags.Shadow)) continue;
             CopyPictures(child.gameObject, copy.transform);
         }
