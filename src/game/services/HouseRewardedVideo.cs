@@ -125,7 +125,7 @@ public sealed class HouseRewardedVideo : Component, IRewardedVideoService
         {
             // The "video": a ball that bounces across the screen as the clip plays.
             float x = -260f + 520f * fraction;
-            float y = -40f + 160f * MathF.Abs(MathF.Sin(played * MathF.PI * 1.6f));
+            float y = -125f + 200f * MathF.Abs(MathF.Sin(played * MathF.PI * 1.6f));
             _clipBall.anchoredPosition = new Vector2(x, y);
         }
     }
@@ -162,6 +162,19 @@ public sealed class HouseRewardedVideo : Component, IRewardedVideoService
             var screenImage = screen.AddComponent<Image>();
             screenImage.color = Color.FromHex("#3A8DFF");
             screenImage.cornerRadius = 28f;
+
+            // The clip's little world: a floor and two ledges the ball hops across.
+            Slab(screen, "Floor", new Vector2(0f, -190f), new Vector2(700f, 40f), Color.FromHex("#2557B8"));
+            Slab(screen, "LedgeLeft", new Vector2(-170f, -40f), new Vector2(200f, 26f), Color.FromHex("#F2E9DC"));
+            Slab(screen, "LedgeRight", new Vector2(170f, 60f), new Vector2(200f, 26f), Color.FromHex("#F2E9DC"));
+            var badge = Element("Badge", screen, out var badgeRect);
+            badgeRect.anchorMin = badgeRect.anchorMax = new Vector2(1f, 1f);
+            badgeRect.anchoredPosition = new Vector2(-60f, -36f);
+            badgeRect.sizeDelta = new Vector2(84f, 44f);
+            var badgeImage = badge.AddComponent<Image>();
+            badgeImage.color = new Color(0f, 0f, 0f, 0.35f);
+            badgeImage.cornerRadius = 12f;
+            Label(badge, "Text", "AD", 30f, Vector2.Zero, new Vector2(84f, 44f), Color.white, bold: true);
 
             var ball = Element("Ball", screen, out var ballRect);
             ballRect.sizeDelta = new Vector2(90f, 90f);
@@ -210,6 +223,17 @@ public sealed class HouseRewardedVideo : Component, IRewardedVideoService
         _progress = null;
         _countdown = null;
         _clipBall = null;
+    }
+
+    private void Slab(GameObject parent, string name, Vector2 position, Vector2 size, Color color)
+    {
+        var go = Element(name, parent, out var rect);
+        rect.anchoredPosition = position;
+        rect.sizeDelta = size;
+        var image = go.AddComponent<Image>();
+        image.color = color;
+        image.cornerRadius = size.Y * 0.5f;
+        image.raycastTarget = false;
     }
 
     private GameObject Element(string name, GameObject parent, out RectTransform rect)

@@ -57,6 +57,13 @@ public sealed class RewardedVideoTests
 
         Assert.True(s.button.Click());
         Assert.True(s.network.isShowing);
+        s.runtime.RunFrames(1);
+        // The card covers the game and takes the pointer.
+        var ui = UiSystem.For(s.runtime);
+        var card = s.runtime.FindByName("RewardedVideoCard")!.GetComponent<Canvas>()!;
+        Assert.Contains(card, ui.canvases);
+        var hit = ui.Raycast(new Vector2(s.runtime.screenWidth * 0.5f, s.runtime.screenHeight * 0.5f));
+        Assert.Equal("Screen", hit?.gameObject.name);
         Assert.Equal(0f, s.runtime.time.timeScale);
         double gameTime = s.runtime.time.time;
         s.runtime.RunFrames(10);
