@@ -44,4 +44,13 @@ public sealed class MenuContentTests
         world.Load();
         Assert.Equal("42", world.InCanvas("DiamondBalance/Count").GetComponent<Riftball.Engine.UI.Text>()!.text);
     }
+
+    [Fact]
+    public void The_menu_plays_the_menu_music()
+    {
+        var world = new MenuWorld().Load();
+        var music = Riftball.Audio.MusicManager.For(world.runtime);
+        Assert.NotNull(music);
+        Assert.Equal(Riftball.Audio.GameAudio.MenuPlaylist, music!.Playlist!.gameObject.name);
+    }
 }

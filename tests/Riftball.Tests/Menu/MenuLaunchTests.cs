@@ -127,4 +127,38 @@ public sealed class MenuLaunchTests
         world.Seconds(1f);
         Assert.False(particles.isEmitting);
     }
+
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(0f, 90f)]
+    [InlineData(1f, 135f)]
+    public void The_ball_leaves_along_the_portal_axis_whatever_the_portal_scale(float portalScale, float portalRotation)
+    {
+        var runtime = Runtime.CreateForTests(5);
+        var template = new CodeTemplate("Probe", (rt, parent) =>
+        {
+            var go = rt.CreateObject("Probe", parent);
+            go.tag = "Player";
+            var body = go.AddComponent<Riftball.Engine.Physics.Rigidbody2D>();
+            body.mass = 0.5f;
+            body.gravityScale = 0f;
+            return go;
+        });
+        var portal = runtime.CreateObject("Portal");
+        portal.transform.localPosition = new Vector2(1, 2);
+        portal.transform.localRotation = portalRotation;
+        portal.transform.localScale = new Vector2(portalScale, portalScale);
+        var launcher = runtime.CreateObject("Launcher").AddComponent<MenuPortalsScript>();
+        launcher.playerPrefab = template;
+        launcher.oldPortal = portal;
+
+        var ball = launcher.SpawnPlayer()!;
+        runtime.RunFrames(1);
+        var v = ball.GetComponent<Riftball.Engine.Physics.Rigidbody2D>()!.velocity;
+        float radians = portalRotation * MathF.PI / 180f;
+        var expected = new Vector2(MathF.Cos(radians), MathF.Sin(radians)) * (launcher.launchForce / 0.5f);
+        Assert.Equal(expected.X, v.X, 0.01f);
+        Assert.Equal(expected.Y, v.Y, 0.01f);
+        Assert.Equal(0f, ball.transform.rotation);
+    }
 }
