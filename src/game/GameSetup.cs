@@ -33,8 +33,8 @@ public static class GameSetup
     public static void Install(Runtime runtime, string? contentFolder = null)
     {
         contentFolder ??= DefaultContentFolder;
-        // Back to front; the screen pictures and the reveal mask draw over the whole dimension.
-        runtime.render.SetSortingLayers(new[] { RenderSystem.DefaultSortingLayer, "Overlay" });
+        // Back to front: shadows behind everything, the screen pictures and the reveal mask over the whole dimension.
+        runtime.render.SetSortingLayers(new[] { "Background", RenderSystem.DefaultSortingLayer, "Overlay" });
         RegisterGeneratedAssets(runtime, contentFolder);
         DemoScene.Register(runtime);
 

@@ -18,6 +18,8 @@ public static class PortalArt
     public const string Piece = "portal_piece";
     /// <summary>The reveal mask: a disc with a soft edge, one world unit across.</summary>
     public const string RevealDisc = "reveal_disc";
+    /// <summary>The bright edge of the reveal: a thin ring, empty inside, since it is drawn many times its size.</summary>
+    public const string RevealEdge = "reveal_edge";
 
     /// <summary>World units across a portal's ring and backdrop.</summary>
     public const float PortalDiameter = 3f;
@@ -28,6 +30,19 @@ public static class PortalArt
         assets.Register(Ring, MakeRing);
         assets.Register(Piece, MakePiece);
         assets.Register(RevealDisc, MakeRevealDisc);
+        assets.Register(RevealEdge, MakeRevealEdge);
+    }
+
+    private static Sprite MakeRevealEdge()
+    {
+        // One world unit across like the reveal disc, so it can share the mask's scale.
+        const int size = 512;
+        var c = new Canvas2D(size, size);
+        var center = new Vector2(size * 0.5f);
+        float outer = size * 0.5f - 4f;
+        c.Ring(center, outer - 10f, outer - 4f, new Color(1f, 1f, 1f, 0.35f));
+        c.Ring(center, outer - 7f, outer - 5f, Color.white);
+        return c.ToSprite(RevealEdge, size);
     }
 
     private const int PortalPixels = 192;
