@@ -16,10 +16,8 @@ public static class MenuArt
     public const string MusicOff = "menu_music_off";
     public const string Play = "menu_play";
     public const string Quit = "menu_quit";
-    /// <summary>A soft white blob for the menu's floating decoration, tinted per use.</summary>
-    public const string Bubble = "menu_bubble";
 
-    public static readonly string[] All = { SoundOn, SoundOff, MusicOn, MusicOff, Play, Quit, Bubble };
+    public static readonly string[] All = { SoundOn, SoundOff, MusicOn, MusicOff, Play, Quit };
 
     private const int Size = 128;
 
@@ -31,7 +29,6 @@ public static class MenuArt
         Add(assets, MusicOff, () => PaintNote(MusicOff, on: false));
         Add(assets, Play, PaintPlay);
         Add(assets, Quit, PaintPower);
-        Add(assets, Bubble, PaintBubble);
     }
 
     private static void Add(AssetRegistry assets, string name, Func<Sprite> paint)
@@ -120,17 +117,5 @@ public static class MenuArt
         var bar = Shape2D.Capsule(new Vector2(64, 18), new Vector2(64, 62), 6.5f);
         c.Fill(ring.Union(bar), Color.white);
         return c.ToSprite(Quit, 100f);
-    }
-
-    private static Sprite PaintBubble()
-    {
-        var c = new Canvas2D(Size, Size);
-        var center = new Vector2(Size * 0.5f);
-        var g = new Gradient();
-        g.colorKeys.Add((0f, Color.white));
-        g.colorKeys.Add((0.75f, new Color(1f, 1f, 1f, 0.9f)));
-        g.colorKeys.Add((1f, new Color(1f, 1f, 1f, 0.55f)));
-        c.Fill(Shape2D.Circle(center, Size * 0.5f - 4f), Paint.Radial(center, Size * 0.5f - 4f, g));
-        return c.ToSprite(Bubble, Size / 2f);
     }
 }

@@ -69,7 +69,7 @@ public sealed class MenuPortalsScript : Component
         var axis = new Vector2(m.M11, m.M12);
         if (axis.LengthSquared() > 1e-10f) return Vector2.Normalize(axis);
         float radians = t.rotation * (MathF.PI / 180f);
-        return new Vector2(MathF.Cos(radians), MathF.Sin(radians)) * MathF.Sign(t.lossyScale.X == 0 ? 1 : t.lossyScale.X);
+        return new Vector2(MathF.Cos(radians), MathF.Sin(radians));
     }
 
     private void SetPortalOpen(bool open)
