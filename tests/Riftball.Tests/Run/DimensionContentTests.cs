@@ -49,4 +49,29 @@ public sealed class DimensionContentTests
             }
         }
     }
+
+    [Theory]
+    [MemberData(nameof(Dimensions))]
+    public void No_exit_place_lies_on_the_line_the_ball_is_thrown_along(string name)
+    {
+        var runtime = Runtime.CreateForTests(3);
+        var errors = RunContent.Install(runtime);
+        Assert.True(errors.Count == 0, string.Join("\n", errors.Select(e => e.Message)));
+        var dimension = runtime.Instantiate(RunContent.Template(runtime, name), Vector2.Zero);
+        runtime.RunFrames(1);
+
+        // The ball leaves the entry portal far faster than it can be steered: an exit on that line
+        // would be entered before the player has touched anything.
+        var entries = new List<PortalPlayerSpawn>();
+        runtime.FindAll(entries);
+        var entry = entries.Single().transform;
+        var throwDirection = Vector2.Normalize(Riftball.Player.PlayerMovement.PortalImpulse(entry.rotation, mirroredDimension: false));
+        foreach (var point in runtime.FindGameObjectsWithTag("PortalSpawnPoint"))
+        {
+            var offset = point.transform.position - entry.position;
+            float along = Math.Clamp(Vector2.Dot(offset, throwDirection), 0f, 14f);
+            float miss = Vector2.Distance(entry.position + throwDirection * along, point.transform.position);
+            Assert.True(miss > 2.5f, $"{name}: the exit place at {point.transform.position} is {miss:F1} units from the throw out of the entry portal at {entry.position}");
+        }
+    }
 }
