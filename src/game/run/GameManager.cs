@@ -99,7 +99,7 @@ public sealed class GameManager : Component
                 var selection = runtime.FindFirst<IChallengeSelection>();
                 if (selection != null)
                 {
-                    runtime.FindFirst<IAnalyticsService>()?.CustomEvent("gameOverChallengeMode", new Dictionary<string, object>
+                    LocalAnalytics.FindOrCreate(runtime).CustomEvent("gameOverChallengeMode", new Dictionary<string, object>
                     {
                         ["challengeType"] = selection.selectedGameModeName,
                         ["levelIndex"] = selection.selectedLevelIndex,
@@ -138,8 +138,8 @@ public sealed class GameManager : Component
         runtime.FindFirst<Timer>()?.StopTimer();
         runtime.FindWithTag("DiamondCollector")?.SetActive(false);
         var selection = runtime.FindFirst<IChallengeSelection>();
-        var analytics = runtime.FindFirst<IAnalyticsService>();
-        if (selection == null || analytics == null) return;
+        if (selection == null) return;
+        var analytics = LocalAnalytics.FindOrCreate(runtime);
         analytics.CustomEvent("challengeLevelCompleted", new Dictionary<string, object>
         {
             ["challengeType"] = selection.selectedGameModeName,
