@@ -43,6 +43,8 @@ public static class GameSetup
         var errors = set.Validate(runtime);
         if (errors.Count > 0) throw new BrokenContentException(errors);
         set.Register(runtime);
+        // The offline stand-ins for analytics and game services live for the whole session.
+        Services.LocalServices.Install(runtime);
     }
 
     public static ContentLoader CreateLoader()
