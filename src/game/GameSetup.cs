@@ -33,18 +33,22 @@ public static class GameSetup
     public static void Install(Runtime runtime, string? contentFolder = null)
     {
         contentFolder ??= DefaultContentFolder;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         // Back to front: shadows behind everything, the screen pictures and the reveal mask over the whole dimension.
         runtime.render.SetSortingLayers(new[] { "Background", RenderSystem.DefaultSortingLayer, "Overlay" });
         RegisterGeneratedAssets(runtime, contentFolder);
         DemoScene.Register(runtime);
+        long assetsMs = clock.ElapsedMilliseconds;
 
         var set = new ContentSet(CreateLoader());
         if (Directory.Exists(contentFolder)) set.LoadFolder(contentFolder);
+        long loadMs = clock.ElapsedMilliseconds;
         var errors = set.Validate(runtime);
         if (errors.Count > 0) throw new BrokenContentException(errors);
         set.Register(runtime);
         // The offline stand-ins for analytics and game services live for the whole session.
         Services.LocalServices.Install(runtime);
+        runtime.log.Info($"start-up: assets registered in {assetsMs} ms, content read in {loadMs - assetsMs} ms, checked and registered in {clock.ElapsedMilliseconds - loadMs} ms");
     }
 
     public static ContentLoader CreateLoader()

@@ -40,8 +40,36 @@ public static class LevelObjectArt
 
     public static readonly string[] BonusSprites = { BonusSpeed, BonusScale, BonusDifficulty, BonusDirectionSpeed };
 
+    /// <summary>
+    /// The enemy pictures are the costliest art (tens of milliseconds each) and the palette asks
+    /// for all of them in the first scene, so they are painted once per process on worker threads
+    /// as soon as the game registers its art, while the main thread reads the content files.
+    /// Painting is pure, so the pictures are the same whichever thread makes them.
+    /// </summary>
+    private static readonly BackgroundPainting[] PaintedEnemies = Enumerable.Range(0, EnemySprites.Length * 2)
+        .Select(i => new BackgroundPainting(i % 2 == 0 ? EnemySprites[i / 2] : EnemySpritesFreeArea[i / 2], (EnemyArt.Kind)(i / 2), freeArea: i % 2 == 1))
+        .ToArray();
+
+    private sealed class BackgroundPainting
+    {
+        private readonly Lazy<Task<Sprite>> _painting;
+
+        public BackgroundPainting(string name, EnemyArt.Kind kind, bool freeArea) =>
+            _painting = new Lazy<Task<Sprite>>(() => Task.Run(() => EnemyArt.PaintEnemy(name, kind, freeArea)));
+
+        public void Start() => _ = _painting.Value;
+
+        /// <summary>A sprite of this runtime's own over the shared pixels (GPU textures belong to one window).</summary>
+        public Sprite Take()
+        {
+            var painted = _painting.Value.Result;
+            return new Sprite(painted.name, painted.image!, painted.pixelsPerUnit) { pivot = painted.pivot };
+        }
+    }
+
     public static void Register(Runtime runtime)
     {
+        foreach (var painting in PaintedEnemies) painting.Start();
         var assets = runtime.assets;
         void Add(string name, Func<Sprite> paint)
         {
@@ -50,10 +78,8 @@ public static class LevelObjectArt
 
         for (int i = 0; i < EnemySprites.Length; i++)
         {
-            var kind = (EnemyArt.Kind)i;
-            string name = EnemySprites[i], free = EnemySpritesFreeArea[i];
-            Add(name, () => EnemyArt.PaintEnemy(name, kind, freeArea: false));
-            Add(free, () => EnemyArt.PaintEnemy(free, kind, freeArea: true));
+            Add(EnemySprites[i], PaintedEnemies[i * 2].Take);
+            Add(EnemySpritesFreeArea[i], PaintedEnemies[i * 2 + 1].Take);
         }
 
         Add(BonusSpeed, () => BonusArt.PaintBonus(BonusSpeed, BonusArt.Icon.Bolt));
