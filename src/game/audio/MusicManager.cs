@@ -28,11 +28,7 @@ public sealed class MusicManager : Component
     public int _counter;
 
     /// <summary>The manager of this runtime, or null (one left over from another runtime does not count).</summary>
-    public static MusicManager? For(Runtime runtime)
-    {
-        var live = Instance;
-        return live != null && !live.destroyed && !live.gameObject.destroyed && live.runtime == runtime ? live : null;
-    }
+    public static MusicManager? For(Runtime runtime) => LiveIn(Instance, runtime);
 
     /// <summary>Read: the source's present volume (lower during a fade). Write: the full volume, at once.</summary>
     public float Volume

@@ -7,11 +7,7 @@ public sealed class MusicPlayer : Component
     /// <summary>The live keeper (of the runtime that made it last).</summary>
     public static MusicPlayer? instance;
 
-    public static MusicPlayer? For(Runtime runtime)
-    {
-        var live = instance;
-        return live != null && !live.destroyed && !live.gameObject.destroyed && live.runtime == runtime ? live : null;
-    }
+    public static MusicPlayer? For(Runtime runtime) => LiveIn(instance, runtime);
 
     public override void Start()
     {

@@ -60,11 +60,7 @@ public sealed class ColorManager : Component, IPaletteSequence
     private static readonly Gradient PlainGradient = new(Color.white, Color.white);
 
     /// <summary>The live manager of this runtime, or null (one left over from another runtime does not count).</summary>
-    public static ColorManager? For(Runtime runtime)
-    {
-        var live = instance;
-        return live != null && !live.destroyed && !live.gameObject.destroyed && live.runtime == runtime ? live : null;
-    }
+    public static ColorManager? For(Runtime runtime) => LiveIn(instance, runtime);
 
     public override void Awake()
     {

@@ -17,11 +17,7 @@ public sealed class AbilityManager : Component, IBallAbilities, ITimeBonusSource
     public Ability myAbility = new();
 
     /// <summary>The live manager of this runtime, or null (one left over from another runtime does not count).</summary>
-    public static AbilityManager? For(Runtime runtime)
-    {
-        var live = instance;
-        return live != null && !live.destroyed && !live.gameObject.destroyed && live.runtime == runtime ? live : null;
-    }
+    public static AbilityManager? For(Runtime runtime) => LiveIn(instance, runtime);
 
     /// <summary>The ability values in force: the live manager's, else the starting values.</summary>
     public static Ability AbilityOf(Runtime runtime) => For(runtime)?.myAbility ?? StartingValues;
