@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Riftball.Engine;
 using Riftball.Engine.UI;
+using static Riftball.Services.ServiceCard;
 
 namespace Riftball.Services;
 
@@ -137,21 +138,7 @@ public sealed class HouseRewardedVideo : Component, IRewardedVideoService
         CloseCard();
         using (runtime.BeginBuild())
         {
-            var root = runtime.CreateObject("RewardedVideoCard", transform);
-            var canvas = root.AddComponent<Canvas>();
-            canvas.sortOrder = sortOrder;
-
-            var dim = Element("Dim", root, out _);
-            dim.GetComponent<RectTransform>()!.Stretch();
-            var dimImage = dim.AddComponent<Image>();
-            dimImage.color = new Color(0.02f, 0.02f, 0.06f, 0.92f);
-            dimImage.raycastTarget = true;
-
-            var card = Element("Card", root, out var cardRect);
-            cardRect.sizeDelta = new Vector2(860f, 1100f);
-            var cardImage = card.AddComponent<Image>();
-            cardImage.color = Color.FromHex("#1E2440");
-            cardImage.cornerRadius = 48f;
+            var root = ServiceCard.Open(transform, "RewardedVideoCard", sortOrder, dimAlpha: 0.92f, new Vector2(860f, 1100f), out var card);
 
             Label(card, "Title", "Sponsored video", 64f, new Vector2(0f, 430f), new Vector2(760f, 110f), Color.white, bold: true);
             Label(card, "Subtitle", "Watch to the end for a second chance", 38f, new Vector2(0f, 340f), new Vector2(760f, 70f), Color.FromHex("#B8C2E8"), bold: false);
@@ -201,16 +188,7 @@ public sealed class HouseRewardedVideo : Component, IRewardedVideoService
 
             _countdown = Label(card, "Countdown", "", 44f, new Vector2(0f, -290f), new Vector2(700f, 80f), Color.white, bold: false);
 
-            var skip = Element("SkipButton", card, out var skipRect);
-            skipRect.sizeDelta = new Vector2(360f, 120f);
-            skipRect.anchoredPosition = new Vector2(0f, -440f);
-            var skipImage = skip.AddComponent<Image>();
-            skipImage.color = Color.FromHex("#E94F64");
-            skipImage.cornerRadius = 60f;
-            var skipButton = skip.AddComponent<Button>();
-            skipButton.targetGraphic = skipImage;
-            skipButton.onClick.AddListener(Skip);
-            Label(skip, "Label", "Skip", 52f, Vector2.Zero, new Vector2(360f, 120f), Color.white, bold: true);
+            ServiceCard.PillButton(card, "SkipButton", "Skip", new Vector2(360f, 120f), new Vector2(0f, -440f), Color.FromHex("#E94F64"), Color.white, Skip);
 
             _card = root;
         }
@@ -225,7 +203,7 @@ public sealed class HouseRewardedVideo : Component, IRewardedVideoService
         _clipBall = null;
     }
 
-    private void Slab(GameObject parent, string name, Vector2 position, Vector2 size, Color color)
+    private static void Slab(GameObject parent, string name, Vector2 position, Vector2 size, Color color)
     {
         var go = Element(name, parent, out var rect);
         rect.anchoredPosition = position;
@@ -234,25 +212,5 @@ public sealed class HouseRewardedVideo : Component, IRewardedVideoService
         image.color = color;
         image.cornerRadius = size.Y * 0.5f;
         image.raycastTarget = false;
-    }
-
-    private GameObject Element(string name, GameObject parent, out RectTransform rect)
-    {
-        var go = runtime.CreateObject(name, parent.transform);
-        rect = go.AddComponent<RectTransform>();
-        return go;
-    }
-
-    private Text Label(GameObject parent, string name, string text, float size, Vector2 position, Vector2 box, Color color, bool bold)
-    {
-        var go = Element(name, parent, out var rect);
-        rect.sizeDelta = box;
-        rect.anchoredPosition = position;
-        var label = go.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = size;
-        label.color = color;
-        label.bold = bold;
-        return label;
     }
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Riftball.Engine;
 using Riftball.Engine.UI;
+using static Riftball.Services.ServiceCard;
 
 namespace Riftball.Services;
 
@@ -130,21 +131,7 @@ public sealed class LocalGameServices : Component, IGameServices
         CloseScreen();
         using (runtime.BeginBuild())
         {
-            var root = runtime.CreateObject("GameServicesScreen", transform);
-            var canvas = root.AddComponent<Canvas>();
-            canvas.sortOrder = sortOrder;
-
-            var dim = Element("Dim", root, out var dimRect);
-            dimRect.Stretch();
-            var dimImage = dim.AddComponent<Image>();
-            dimImage.color = new Color(0.02f, 0.02f, 0.06f, 0.85f);
-            dimImage.raycastTarget = true;
-
-            var card = Element("Card", root, out var cardRect);
-            cardRect.sizeDelta = new Vector2(880f, 1280f);
-            var cardImage = card.AddComponent<Image>();
-            cardImage.color = Color.FromHex("#1E2440");
-            cardImage.cornerRadius = 48f;
+            var root = ServiceCard.Open(transform, "GameServicesScreen", sortOrder, dimAlpha: 0.85f, new Vector2(880f, 1280f), out var card);
 
             Label(card, "Title", title, 66f, new Vector2(0f, 540f), new Vector2(800f, 110f), Color.white, bold: true);
             if (rows.Count == 0) Label(card, "Empty", emptyText, 44f, new Vector2(0f, 200f), new Vector2(800f, 80f), Color.FromHex("#B8C2E8"), bold: false);
@@ -152,36 +139,8 @@ public sealed class LocalGameServices : Component, IGameServices
                 Label(card, "Row " + i.ToString(CultureInfo.InvariantCulture), rows[i], 42f, new Vector2(0f, 410f - i * 72f), new Vector2(800f, 68f),
                     i == 0 ? Color.FromHex("#FFD23F") : Color.white, bold: i == 0);
 
-            var close = Element("CloseButton", card, out var closeRect);
-            closeRect.sizeDelta = new Vector2(380f, 120f);
-            closeRect.anchoredPosition = new Vector2(0f, -540f);
-            var closeImage = close.AddComponent<Image>();
-            closeImage.color = Color.FromHex("#3DDC97");
-            closeImage.cornerRadius = 60f;
-            var button = close.AddComponent<Button>();
-            button.targetGraphic = closeImage;
-            button.onClick.AddListener(CloseScreen);
-            Label(close, "Label", "Close", 52f, Vector2.Zero, new Vector2(380f, 120f), Color.FromHex("#0B1020"), bold: true);
+            ServiceCard.PillButton(card, "CloseButton", "Close", new Vector2(380f, 120f), new Vector2(0f, -540f), Color.FromHex("#3DDC97"), Color.FromHex("#0B1020"), CloseScreen);
             _card = root;
         }
-    }
-
-    private GameObject Element(string name, GameObject parent, out RectTransform rect)
-    {
-        var go = runtime.CreateObject(name, parent.transform);
-        rect = go.AddComponent<RectTransform>();
-        return go;
-    }
-
-    private void Label(GameObject parent, string name, string text, float size, Vector2 position, Vector2 box, Color color, bool bold)
-    {
-        var go = Element(name, parent, out var rect);
-        rect.sizeDelta = box;
-        rect.anchoredPosition = position;
-        var label = go.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = size;
-        label.color = color;
-        label.bold = bold;
     }
 }
