@@ -92,6 +92,29 @@ public sealed class RunCanvasTests
     }
 
     [Fact]
+    public void Esc_during_the_video_skips_it_and_does_not_pause_the_run()
+    {
+        var world = Running();
+        world.manager.EndGame();
+        world.Seconds(1.2f);
+        world.runtime.RunFrames(1);
+        Assert.True(ButtonAt(world, "GainExtraLife_Canvas/Card/WatchVideo").Click());
+        world.runtime.RunFrames(30);
+
+        world.runtime.input.SetKey(Raylib_cs.KeyboardKey.Escape, true);
+        world.runtime.RunFrames(1);
+        world.runtime.input.BeginFrame();
+        world.runtime.input.SetKey(Raylib_cs.KeyboardKey.Escape, false);
+        world.runtime.RunFrames(2);
+
+        Assert.Equal(1f, world.runtime.time.timeScale);
+        Assert.False(world.canvas!.transform.Find("PausePanel")!.gameObject.activeSelf);
+        Assert.True(world.sequencer.playerHasSecondChance);
+        Assert.True(world.extraLife.isCounting);
+        Assert.Contains(world.runtime.log.Captured, l => l.Contains("Video was skipped"));
+    }
+
+    [Fact]
     public void Every_exit_adds_one_to_the_score_label_with_a_pop()
     {
         var world = Running();

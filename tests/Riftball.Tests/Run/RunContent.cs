@@ -1,11 +1,8 @@
-using Riftball.Audio;
-using Riftball.Engine.Audio;
 using Riftball.Engine.Content;
-using Riftball.Run;
 
 namespace Riftball.Tests.Run;
 
-/// <summary>The run's own content files (portals, mask, panels) loaded and registered into a test runtime.</summary>
+/// <summary>The game's content, as the game installs it, in a test runtime.</summary>
 internal static class RunContent
 {
     /// <summary>The game's content folder in the source tree.</summary>
@@ -19,30 +16,12 @@ internal static class RunContent
         throw new DirectoryNotFoundException("src/game/content/templates/run not found above " + AppContext.BaseDirectory);
     }
 
-    /// <summary>The run's files: its templates and the dimension tiles.</summary>
-    public static IEnumerable<string> Files()
-    {
-        var root = Root();
-        foreach (var folder in new[] { "templates/run", "dimensions" })
-            foreach (var file in Directory.EnumerateFiles(Path.Combine(root, folder), "*.json").OrderBy(f => f, StringComparer.Ordinal))
-                yield return file;
-    }
-
-    /// <summary>Loads the files, checks them against the generated art and sounds, and registers the templates.</summary>
+    /// <summary>Installs the game's content the way the game does (generated art, every file, checked as a whole); returns the mistakes.</summary>
     public static IReadOnlyList<ContentException> Install(Runtime runtime)
     {
-        PortalArt.Register(runtime.assets);
-        DimensionArt.Register(runtime.assets);
-        // The tiles place enemies, made in code with their art.
-        Riftball.LevelObjects.LevelObjectArt.Register(runtime);
-        new GameSounds(null, runtime.log).Register(runtime.assets);
-        var set = new ContentSet(GameSetup.CreateLoader());
-        var root = Root();
-        foreach (var file in Files())
-            set.AddTemplate(File.ReadAllText(file), "content/" + Path.GetRelativePath(root, file).Replace('\\', '/'));
-        var errors = set.loadErrors.Concat(set.Validate(runtime.assets)).ToList();
-        if (errors.Count == 0) set.Register(runtime);
-        return errors;
+        try { GameSetup.Install(runtime, Root()); }
+        catch (BrokenContentException broken) { return broken.errors; }
+        return Array.Empty<ContentException>();
     }
 
     public static ObjectTemplate Template(Runtime runtime, string name) => runtime.assets.Get<ObjectTemplate>(name);
