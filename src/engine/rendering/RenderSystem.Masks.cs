@@ -72,11 +72,7 @@ void main() {
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         Rlgl.DisableBackfaceCulling();
         Rlgl.Viewport(x, y, w, h);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(-hw, hw, -hh, hh, -10, 10);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        SetCameraProjection(hw, hh);
         int layers = cam.cullingMask;
         var white = new Raylib_cs.Color(255, 255, 255, 255);
         foreach (var mask in _masks)
@@ -94,11 +90,7 @@ void main() {
         ApplyBlending();
         Rlgl.DisableBackfaceCulling();
         Rlgl.Viewport(x, y, w, h);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(-hw, hw, -hh, hh, -10, 10);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        SetCameraProjection(hw, hh);
         _maskTargetSize = new Vector2(targetW, targetH);
         _maskReadyForCamera = true;
     }

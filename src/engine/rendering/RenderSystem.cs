@@ -276,13 +276,7 @@ public sealed partial class RenderSystem
         }
 
         float hh = cam.orthographicSize, hw = hh * w / h;
-        // Set, not pushed: rlgl shares one stack between its matrix modes and turns pushed
-        // model-view matrices into per-vertex CPU transforms.
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(-hw, hw, -hh, hh, -10, 10);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        SetCameraProjection(hw, hh);
 
         PrepareMasks(cam, x, y, w, h, targetW, targetH, hw, hh);
         _batch.view = cam.worldToCameraMatrix;
@@ -301,13 +295,23 @@ public sealed partial class RenderSystem
         _maskReadyForCamera = false;
         // Back to the target's own pixel projection (what BeginTextureMode sets), for overlays.
         Rlgl.Viewport(0, 0, targetW, targetH);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, targetW, targetH, 0, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        SetProjection(0, targetW, targetH, 0, 0, 1);
         _batch.view = Matrix3x2.Identity;
         _batch.pixelsPerUnit = 1f;
+    }
+
+    /// <summary>A camera's projection: world units, centred, half-extents hw by hh.</summary>
+    private static void SetCameraProjection(float hw, float hh) => SetProjection(-hw, hw, -hh, hh, -10, 10);
+
+    private static void SetProjection(double left, double right, double bottom, double top, double near, double far)
+    {
+        // Set, not pushed: rlgl shares one stack between its matrix modes and turns pushed
+        // model-view matrices into per-vertex CPU transforms.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(left, right, bottom, top, near, far);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
     }
 
     internal void FlushBatch()
