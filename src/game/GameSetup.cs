@@ -63,8 +63,12 @@ public static class GameSetup
         return loader;
     }
 
+    /// <summary>A plain white disc for round UI pieces, such as radial fills that must stay inside their circle.</summary>
+    public const string UiDisc = "ui_disc";
+
     private static void RegisterGeneratedAssets(Runtime runtime, string contentFolder)
     {
+        runtime.assets.Register(UiDisc, () => new Sprite(UiDisc, Canvas2D.Disc(256), 256f));
         GameAudio.Install(runtime, contentFolder);
         PortalArt.Register(runtime.assets);
         DimensionArt.Register(runtime.assets);
