@@ -107,13 +107,7 @@ public static class LevelObjectTemplates
     {
         var (light, deep) = BonusArt.Colors(icon);
         var go = runtime.CreateObject(name, parent);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.sprite = runtime.assets.Get<Sprite>(LevelObjectArt.Spark);
-        ps.loop = false;
-        ps.duration = 0.3f;
-        ps.rateOverTime = 0f;
-        ps.maxParticles = 64;
-        ps.bursts.Add(new ParticleBurst(0f, 24, 32));
+        var ps = OneBurst(go, LevelObjectArt.Spark, duration: 0.3f, maxParticles: 64, new ParticleBurst(0f, 24, 32));
         ps.startLifetimeMin = 0.35f; ps.startLifetimeMax = 0.75f;
         ps.startSpeedMin = 3f; ps.startSpeedMax = 8f;
         ps.startSizeMin = 0.3f; ps.startSizeMax = 0.65f;
@@ -130,21 +124,14 @@ public static class LevelObjectTemplates
         ps.startColorGradient = colours;
         ps.colorOverLifetime = FadeOut();
         ps.sortingOrder = 20;
-        AddSound(runtime, go, SoundOf(icon));
-        go.AddComponent<WaitAndDestroy>().timeToWait = BurstLifetime;
+        FinishBurst(runtime, go, SoundOf(icon));
         return go;
     }
 
     private static GameObject BuildEnemyBurst(Runtime runtime, Transform? parent)
     {
         var go = runtime.CreateObject(EnemyDeathParticles, parent);
-        var chips = go.AddComponent<ParticleSystem>();
-        chips.sprite = runtime.assets.Get<Sprite>(LevelObjectArt.EnemyFragment);
-        chips.loop = false;
-        chips.duration = 0.3f;
-        chips.rateOverTime = 0f;
-        chips.maxParticles = 48;
-        chips.bursts.Add(new ParticleBurst(0f, 18, 26));
+        var chips = OneBurst(go, LevelObjectArt.EnemyFragment, duration: 0.3f, maxParticles: 48, new ParticleBurst(0f, 18, 26));
         chips.startLifetimeMin = 0.5f; chips.startLifetimeMax = 0.95f;
         chips.startSpeedMin = 4f; chips.startSpeedMax = 10f;
         chips.startSizeMin = 0.3f; chips.startSizeMax = 0.6f;
@@ -161,21 +148,14 @@ public static class LevelObjectTemplates
         go.AddComponent<ApplyEnemyColor>();
 
         var flash = runtime.CreateObject("Flash", go.transform);
-        var sparks = flash.AddComponent<ParticleSystem>();
-        sparks.sprite = runtime.assets.Get<Sprite>(LevelObjectArt.Spark);
-        sparks.loop = false;
-        sparks.duration = 0.2f;
-        sparks.rateOverTime = 0f;
-        sparks.maxParticles = 16;
-        sparks.bursts.Add(new ParticleBurst(0f, 8, 12));
+        var sparks = OneBurst(flash, LevelObjectArt.Spark, duration: 0.2f, maxParticles: 16, new ParticleBurst(0f, 8, 12));
         sparks.startLifetimeMin = 0.2f; sparks.startLifetimeMax = 0.4f;
         sparks.startSpeedMin = 1f; sparks.startSpeedMax = 4f;
         sparks.startSizeMin = 0.6f; sparks.startSizeMax = 1.1f;
         sparks.endSizeFactor = 0f;
         sparks.colorOverLifetime = FadeOut();
         sparks.sortingOrder = 21;
-        AddSound(runtime, go, SoundNames.EnemyBurst);
-        go.AddComponent<WaitAndDestroy>().timeToWait = BurstLifetime;
+        FinishBurst(runtime, go, SoundNames.EnemyBurst);
         return go;
     }
 
@@ -187,15 +167,34 @@ public static class LevelObjectTemplates
         _ => SoundNames.BonusSpeedForDirectionMovement,
     };
 
-    /// <summary>The burst's sound, played as it appears with a little pitch variation (silent where the sound is not registered).</summary>
-    private static void AddSound(Runtime runtime, GameObject go, string clipName)
+    /// <summary>Particles of one picture that all come out in one burst, with no steady stream.</summary>
+    private static ParticleSystem OneBurst(GameObject go, string spriteName, float duration, int maxParticles, ParticleBurst burst)
+    {
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.sprite = go.runtime.assets.Get<Sprite>(spriteName);
+        ps.loop = false;
+        ps.duration = duration;
+        ps.rateOverTime = 0f;
+        ps.maxParticles = maxParticles;
+        ps.bursts.Add(burst);
+        return ps;
+    }
+
+    /// <summary>
+    /// The burst's sound, played as it appears with a little pitch variation (silent where the
+    /// sound is not registered), and the burst's removal once particles and sound are over.
+    /// </summary>
+    private static void FinishBurst(Runtime runtime, GameObject go, string clipName)
     {
         var clip = runtime.assets.TryGet<AudioClip>(clipName);
-        if (clip == null) return;
-        var source = go.AddComponent<AudioSource>();
-        source.clip = clip;
-        source.playOnAwake = true;
-        go.AddComponent<PitchVariation>();
+        if (clip != null)
+        {
+            var source = go.AddComponent<AudioSource>();
+            source.clip = clip;
+            source.playOnAwake = true;
+            go.AddComponent<PitchVariation>();
+        }
+        go.AddComponent<WaitAndDestroy>().timeToWait = BurstLifetime;
     }
 
     private static Gradient FadeOut()
