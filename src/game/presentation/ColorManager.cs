@@ -104,12 +104,9 @@ public sealed class ColorManager : Component, IPaletteSequence
         nextPaletteIndex = DrawNextPalette(lastPaletteIndex, currentPaletteIndex);
         PublishPalettes();
 
-        oldPortalColorIndex = Draw(availablePortalColorGradients.Count);
-        nextPortalColorIndex = DrawDifferent(oldPortalColorIndex, availablePortalColorGradients.Count);
-        oldEnemySpriteIndex = Draw(availableEnemySprites.Count);
-        nextEnemySpriteIndex = DrawDifferent(oldEnemySpriteIndex, availableEnemySprites.Count);
-        oldBackgroundSpriteIndex = Draw(availableBackgroundSprites.Count);
-        nextBackgroundSpriteIndex = DrawDifferent(oldBackgroundSpriteIndex, availableBackgroundSprites.Count);
+        (oldPortalColorIndex, nextPortalColorIndex) = DrawPair(availablePortalColorGradients.Count);
+        (oldEnemySpriteIndex, nextEnemySpriteIndex) = DrawPair(availableEnemySprites.Count);
+        (oldBackgroundSpriteIndex, nextBackgroundSpriteIndex) = DrawPair(availableBackgroundSprites.Count);
     }
 
     /// <summary>Moves on by one palette and renews the old/next choices of gradient and pictures.</summary>
@@ -130,10 +127,8 @@ public sealed class ColorManager : Component, IPaletteSequence
         nextPortalColorIndex = DrawDifferent(oldPortalColorIndex, availablePortalColorGradients.Count);
 
         // Pictures are not carried over: the next one is uniform over the list.
-        oldEnemySpriteIndex = nextEnemySpriteIndex = Draw(availableEnemySprites.Count);
-        nextEnemySpriteIndex = DrawDifferent(oldEnemySpriteIndex, availableEnemySprites.Count);
-        oldBackgroundSpriteIndex = nextBackgroundSpriteIndex = Draw(availableBackgroundSprites.Count);
-        nextBackgroundSpriteIndex = DrawDifferent(oldBackgroundSpriteIndex, availableBackgroundSprites.Count);
+        (oldEnemySpriteIndex, nextEnemySpriteIndex) = DrawPair(availableEnemySprites.Count);
+        (oldBackgroundSpriteIndex, nextBackgroundSpriteIndex) = DrawPair(availableBackgroundSprites.Count);
     }
 
     /// <summary>The gradient of the portal the player came through.</summary>
@@ -196,6 +191,13 @@ public sealed class ColorManager : Component, IPaletteSequence
         for (int draws = 1; next == other && draws < RedrawLimit; draws++)
             next = Draw(count);
         return next;
+    }
+
+    /// <summary>A fresh old choice and a next one unlike it, drawn in that order.</summary>
+    private (int old, int next) DrawPair(int count)
+    {
+        int old = Draw(count);
+        return (old, DrawDifferent(old, count));
     }
 
     private void PublishPalettes()
