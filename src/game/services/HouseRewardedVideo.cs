@@ -33,14 +33,7 @@ public sealed class HouseRewardedVideo : Component, IRewardedVideoService
     private RectTransform? _clipBall;
 
     /// <summary>The network in use: a registered one, else the house network on a survivor object.</summary>
-    public static IRewardedVideoService FindOrCreate(Runtime runtime)
-    {
-        var found = runtime.FindFirst<IRewardedVideoService>();
-        if (found != null) return found;
-        var go = runtime.CreateObject("HouseRewardedVideo");
-        runtime.DontDestroyOnLoad(go);
-        return go.AddComponent<HouseRewardedVideo>();
-    }
+    public static IRewardedVideoService FindOrCreate(Runtime runtime) => LocalServices.FindOrCreate<IRewardedVideoService, HouseRewardedVideo>(runtime);
 
     public void Initialize(string gameId)
     {

@@ -21,14 +21,7 @@ public sealed class LocalAnalytics : Component, IAnalyticsService
     private static readonly UTF8Encoding Utf8WithoutMark = new(encoderShouldEmitUTF8Identifier: false);
 
     /// <summary>The analytics service in use: a registered one, else the local one on a survivor object.</summary>
-    public static IAnalyticsService FindOrCreate(Runtime runtime)
-    {
-        var found = runtime.FindFirst<IAnalyticsService>();
-        if (found != null) return found;
-        var go = runtime.CreateObject("LocalAnalytics");
-        runtime.DontDestroyOnLoad(go);
-        return go.AddComponent<LocalAnalytics>();
-    }
+    public static IAnalyticsService FindOrCreate(Runtime runtime) => LocalServices.FindOrCreate<IAnalyticsService, LocalAnalytics>(runtime);
 
     public void CustomEvent(string name, IReadOnlyDictionary<string, object> data)
     {

@@ -27,14 +27,7 @@ public sealed class LocalGameServices : Component, IGameServices
     private LocalScoreTable table => _table ??= new LocalScoreTable(runtime.dataFolder, runtime.log);
 
     /// <summary>The platform in use: a registered one, else the local platform on a survivor object.</summary>
-    public static IGameServices FindOrCreate(Runtime runtime)
-    {
-        var found = runtime.FindFirst<IGameServices>();
-        if (found != null) return found;
-        var go = runtime.CreateObject("LocalGameServices");
-        runtime.DontDestroyOnLoad(go);
-        return go.AddComponent<LocalGameServices>();
-    }
+    public static IGameServices FindOrCreate(Runtime runtime) => LocalServices.FindOrCreate<IGameServices, LocalGameServices>(runtime);
 
     public void Activate()
     {

@@ -14,4 +14,19 @@ public static class LocalServices
         LocalAnalytics.FindOrCreate(runtime);
         LocalGameServices.FindOrCreate(runtime);
     }
+
+    /// <summary>
+    /// The <typeparamref name="TService"/> registered in the runtime, else a new
+    /// <typeparamref name="TLocal"/> on an object of its own name that survives scene loads.
+    /// </summary>
+    internal static TService FindOrCreate<TService, TLocal>(Runtime runtime)
+        where TService : class
+        where TLocal : Component, TService, new()
+    {
+        var found = runtime.FindFirst<TService>();
+        if (found != null) return found;
+        var go = runtime.CreateObject(typeof(TLocal).Name);
+        runtime.DontDestroyOnLoad(go);
+        return go.AddComponent<TLocal>();
+    }
 }
