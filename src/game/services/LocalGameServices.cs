@@ -109,11 +109,13 @@ public sealed class LocalGameServices : Component, IGameServices
         onDone(ok);
     }
 
+    private static readonly string[] IdPrefixes = { "leaderboard_", "achievement_" };
+
     /// <summary>"leaderboard_highscore_leaderboard" reads "Highscore leaderboard".</summary>
     private static string Describe(string id)
     {
         string text = id;
-        foreach (var prefix in new[] { "leaderboard_", "achievement_" })
+        foreach (var prefix in IdPrefixes)
             if (text.StartsWith(prefix, StringComparison.Ordinal)) { text = text[prefix.Length..]; break; }
         text = text.Replace('_', ' ');
         return text.Length == 0 ? id : char.ToUpperInvariant(text[0]) + text[1..];
