@@ -25,7 +25,6 @@ public sealed partial class RenderSystem
     private readonly WorldBatch _batch;
     private int _nextRendererSerial;
     private int _nextCameraSerial;
-    private bool _camerasUnsorted;
     private bool _overlaysUnsorted;
 
     internal RenderSystem(Runtime runtime)
@@ -90,7 +89,6 @@ public sealed partial class RenderSystem
     {
         c.enableSerial = ++_nextCameraSerial;
         _cameras.Add(c);
-        _camerasUnsorted = true;
     }
 
     internal void UnregisterCamera(Camera c) => _cameras.Remove(c);
@@ -160,7 +158,9 @@ public sealed partial class RenderSystem
 
     private void SortCameras()
     {
-        if (!_camerasUnsorted && _cameras.Count < 2) return;
+        // Depth is a plain field that may change at any time, so two or more cameras are sorted
+        // every time they are asked for; there are only ever a few.
+        if (_cameras.Count < 2) return;
         for (int i = 1; i < _cameras.Count; i++)
         {
             var item = _cameras[i];
@@ -168,7 +168,6 @@ public sealed partial class RenderSystem
             while (j >= 0 && CompareCameras(_cameras[j], item) > 0) { _cameras[j + 1] = _cameras[j]; j--; }
             _cameras[j + 1] = item;
         }
-        _camerasUnsorted = false;
     }
 
     private static int CompareCameras(Camera a, Camera b)
