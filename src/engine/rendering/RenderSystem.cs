@@ -138,20 +138,7 @@ public sealed partial class RenderSystem
     }
 
     /// <summary>Sorts into drawing order in place, back to front. Insertion sort: the list is nearly sorted from the previous frame, and nothing is allocated.</summary>
-    public static void SortForDrawing(List<Renderer2D> renderers)
-    {
-        for (int i = 1; i < renderers.Count; i++)
-        {
-            var item = renderers[i];
-            int j = i - 1;
-            while (j >= 0 && CompareDrawOrder(renderers[j], item) > 0)
-            {
-                renderers[j + 1] = renderers[j];
-                j--;
-            }
-            renderers[j + 1] = item;
-        }
-    }
+    public static void SortForDrawing(List<Renderer2D> renderers) => StableSort.Sort(renderers, CompareDrawOrder);
 
     /// <summary>The registered renderers in drawing order (for tools and tests).</summary>
     public IReadOnlyList<Renderer2D> renderersInDrawOrder { get { SortForDrawing(_renderers); return _renderers; } }
@@ -161,13 +148,7 @@ public sealed partial class RenderSystem
         // Depth is a plain field that may change at any time, so two or more cameras are sorted
         // every time they are asked for; there are only ever a few.
         if (_cameras.Count < 2) return;
-        for (int i = 1; i < _cameras.Count; i++)
-        {
-            var item = _cameras[i];
-            int j = i - 1;
-            while (j >= 0 && CompareCameras(_cameras[j], item) > 0) { _cameras[j + 1] = _cameras[j]; j--; }
-            _cameras[j + 1] = item;
-        }
+        StableSort.Sort(_cameras, CompareCameras);
     }
 
     private static int CompareCameras(Camera a, Camera b)
@@ -179,13 +160,7 @@ public sealed partial class RenderSystem
     private void SortOverlays()
     {
         if (!_overlaysUnsorted) return;
-        for (int i = 1; i < _overlays.Count; i++)
-        {
-            var item = _overlays[i];
-            int j = i - 1;
-            while (j >= 0 && _overlays[j].overlayOrder > item.overlayOrder) { _overlays[j + 1] = _overlays[j]; j--; }
-            _overlays[j + 1] = item;
-        }
+        StableSort.Sort(_overlays, static (a, b) => a.overlayOrder.CompareTo(b.overlayOrder));
         _overlaysUnsorted = false;
     }
 

@@ -77,13 +77,7 @@ public sealed class UiSystem
     private void SortCanvases()
     {
         // Sort orders may be changed at any time; an insertion sort on a nearly sorted short list is cheap.
-        for (int i = 1; i < _canvases.Count; i++)
-        {
-            var c = _canvases[i];
-            int j = i - 1;
-            while (j >= 0 && Compare(_canvases[j], c) > 0) { _canvases[j + 1] = _canvases[j]; j--; }
-            _canvases[j + 1] = c;
-        }
+        StableSort.Sort(_canvases, Compare);
         _sortDirty = false;
     }
 
