@@ -17,8 +17,11 @@ public sealed class DimensionTileTests
     /// <summary>Fewest enemies a tile of each tier holds: the dressing switches on as many as the difficulty allows, so these set how busy a tier can get.</summary>
     private static readonly int[] MinEnemiesPerTier = { 1, 3, 4, 5, 6 };
 
-    /// <summary>Ball radius (1.17) plus a spike ball's reach at its largest pulse, with a little to spare.</summary>
-    private const float EntryClearance = 3f;
+    /// <summary>
+    /// Ball radius (1.17) plus a spike ball's reach at its largest pulse, and the way the ball
+    /// comes back off the wall its entry portal throws it at.
+    /// </summary>
+    private const float EntryClearance = 3.5f;
     private const float ExitClearance = 2.5f;
     private const int FramesToWatch = 20 * 60;
 
