@@ -35,10 +35,28 @@ public sealed class PortalScript : Component
             // Depth is drawn too, so the sequence of draws stays that of a 3D placement.
             _ = random.Range(-PieceSpread, PieceSpread);
             if (platformsPrefab == null) continue;
-            var piece = Instantiate(platformsPrefab, transform.position + new Vector2(x, y), 0f, transform);
+            var piece = Instantiate(platformsPrefab, transform);
+            PlaceUnrotated(piece.transform, new Vector2(x, y));
             piece.transform.localScale = PieceScale;
             var sprite = piece.GetComponentInChildren<SpriteRenderer>();
             if (sprite != null && palettes != null) sprite.color = palettes.PlattformColor(slot);
         }
+    }
+
+    /// <summary>
+    /// Puts a piece at a world offset from the portal, unturned, by setting its local pose straight.
+    /// The entry portal is still closed (scaled to nothing) when its pieces are placed, and a world
+    /// position cannot be carried into a zero-scaled frame: the offset is taken in the portal's
+    /// frame at its built size instead, so the pieces sit around the portal once it has opened.
+    /// </summary>
+    private void PlaceUnrotated(Transform piece, Vector2 worldOffset)
+    {
+        var parent = transform.parent;
+        var inParent = parent == null ? worldOffset : Vector2.TransformNormal(worldOffset, parent.worldToLocalMatrix);
+        float turn = -transform.localRotation * (MathF.PI / 180f);
+        piece.localPosition = Vector2.Transform(inParent, Matrix3x2.CreateRotation(turn));
+        // A mirrored parent turns the sense of local rotations: undo the portal's turn in that sense.
+        float mirror = parent?.MirrorSign ?? 1f;
+        piece.localRotation = -transform.rotation * mirror;
     }
 }

@@ -55,6 +55,47 @@ public sealed class PortalTests
         Assert.Equal([3, 4, 5], counts.Order());
     }
 
+    /// <summary>
+    /// The entry portal places its pieces while it is still closed at scale zero; once open, they
+    /// must float around it, unturned, also in a mirrored and turned dimension.
+    /// </summary>
+    [Theory]
+    [InlineData("EntryPortal", false, 0f)]
+    [InlineData("EntryPortal", false, 90f)]
+    [InlineData("EntryPortal", true, 30f)]
+    [InlineData("ExitPortal", false, 0f)]
+    [InlineData("ExitPortal", true, -45f)]
+    public void Pieces_float_unturned_within_two_units_of_the_opened_portal(string template, bool mirrored, float portalRotation)
+    {
+        var runtime = WithContent();
+        for (int visit = 0; visit < 10; visit++)
+        {
+            var dimension = runtime.CreateObject("Dimension");
+            dimension.transform.localPosition = new Vector2(40f, -25f);
+            if (mirrored) dimension.transform.localScale = new Vector2(-1f, 1f);
+            var portal = runtime.Instantiate(RunContent.Template(runtime, template), dimension.transform);
+            portal.transform.localPosition = new Vector2(7f, 12f);
+            portal.transform.localRotation = portalRotation;
+            runtime.RunFrames(1);
+            AnimationFlags.SetOpen(portal, true);
+            runtime.RunFrames(60);
+            Assert.True(portal.GetComponent<Animator>()!.IsInState("Portal_Opened"));
+
+            var pieces = portal.GetComponentsInChildren<SpriteRenderer>().Where(s => s.sprite?.name == PortalArt.Piece).ToList();
+            Assert.InRange(pieces.Count, 3, 5);
+            foreach (var piece in pieces)
+            {
+                var offset = piece.transform.position - portal.transform.position;
+                Assert.InRange(offset.X, -2.001f, 2.001f);
+                Assert.InRange(offset.Y, -2.001f, 2.001f);
+                float turn = ((piece.transform.rotation % 360f) + 540f) % 360f - 180f;
+                Assert.Equal(0f, turn, 0.01f);
+            }
+            runtime.Destroy(dimension);
+            runtime.RunFrames(1);
+        }
+    }
+
     [Fact]
     public void The_menu_portal_of_the_current_palette_overrides_the_exit_flag()
     {
