@@ -136,40 +136,22 @@ public sealed class HouseRewardedVideo : Component, IRewardedVideoService
             Label(card, "Title", "Sponsored video", 64f, new Vector2(0f, 430f), new Vector2(760f, 110f), Color.white, bold: true);
             Label(card, "Subtitle", "Watch to the end for a second chance", 38f, new Vector2(0f, 340f), new Vector2(760f, 70f), Color.FromHex("#B8C2E8"), bold: false);
 
-            var screen = Element("Screen", card, out var screenRect);
-            screenRect.sizeDelta = new Vector2(700f, 420f);
-            screenRect.anchoredPosition = new Vector2(0f, 60f);
-            var screenImage = screen.AddComponent<Image>();
-            screenImage.color = Color.FromHex("#3A8DFF");
-            screenImage.cornerRadius = 28f;
+            var screen = RoundedImage(card, "Screen", new Vector2(0f, 60f), new Vector2(700f, 420f), Color.FromHex("#3A8DFF"), 28f).gameObject;
 
             // The clip's little world: a floor and two ledges the ball hops across.
             Slab(screen, "Floor", new Vector2(0f, -190f), new Vector2(700f, 40f), Color.FromHex("#2557B8"));
             Slab(screen, "LedgeLeft", new Vector2(-170f, -40f), new Vector2(200f, 26f), Color.FromHex("#F2E9DC"));
             Slab(screen, "LedgeRight", new Vector2(170f, 60f), new Vector2(200f, 26f), Color.FromHex("#F2E9DC"));
-            var badge = Element("Badge", screen, out var badgeRect);
-            badgeRect.anchorMin = badgeRect.anchorMax = new Vector2(1f, 1f);
-            badgeRect.anchoredPosition = new Vector2(-60f, -36f);
-            badgeRect.sizeDelta = new Vector2(84f, 44f);
-            var badgeImage = badge.AddComponent<Image>();
-            badgeImage.color = new Color(0f, 0f, 0f, 0.35f);
-            badgeImage.cornerRadius = 12f;
-            Label(badge, "Text", "AD", 30f, Vector2.Zero, new Vector2(84f, 44f), Color.white, bold: true);
+            var badge = RoundedImage(screen, "Badge", new Vector2(-60f, -36f), new Vector2(84f, 44f), new Color(0f, 0f, 0f, 0.35f), 12f);
+            // Held in the screen's top-right corner.
+            badge.rectTransform.anchorMin = badge.rectTransform.anchorMax = new Vector2(1f, 1f);
+            Label(badge.gameObject, "Text", "AD", 30f, Vector2.Zero, new Vector2(84f, 44f), Color.white, bold: true);
 
-            var ball = Element("Ball", screen, out var ballRect);
-            ballRect.sizeDelta = new Vector2(90f, 90f);
-            var ballImage = ball.AddComponent<Image>();
-            ballImage.color = Color.FromHex("#FFD23F");
-            ballImage.cornerRadius = 45f;
-            Label(ball, "Face", "• •", 40f, Vector2.Zero, new Vector2(90f, 90f), Color.FromHex("#1E2440"), bold: true);
-            _clipBall = ballRect;
+            var ball = RoundedImage(screen, "Ball", Vector2.Zero, new Vector2(90f, 90f), Color.FromHex("#FFD23F"), 45f);
+            Label(ball.gameObject, "Face", "• •", 40f, Vector2.Zero, new Vector2(90f, 90f), Color.FromHex("#1E2440"), bold: true);
+            _clipBall = ball.rectTransform;
 
-            var track = Element("ProgressTrack", card, out var trackRect);
-            trackRect.sizeDelta = new Vector2(700f, 28f);
-            trackRect.anchoredPosition = new Vector2(0f, -210f);
-            var trackImage = track.AddComponent<Image>();
-            trackImage.color = new Color(1f, 1f, 1f, 0.15f);
-            trackImage.cornerRadius = 14f;
+            var track = RoundedImage(card, "ProgressTrack", new Vector2(0f, -210f), new Vector2(700f, 28f), new Color(1f, 1f, 1f, 0.15f), 14f).gameObject;
 
             var bar = Element("Progress", track, out var barRect);
             barRect.Stretch();
@@ -196,14 +178,7 @@ public sealed class HouseRewardedVideo : Component, IRewardedVideoService
         _clipBall = null;
     }
 
-    private static void Slab(GameObject parent, string name, Vector2 position, Vector2 size, Color color)
-    {
-        var go = Element(name, parent, out var rect);
-        rect.anchoredPosition = position;
-        rect.sizeDelta = size;
-        var image = go.AddComponent<Image>();
-        image.color = color;
-        image.cornerRadius = size.Y * 0.5f;
-        image.raycastTarget = false;
-    }
+    /// <summary>A fully rounded bar of the clip's scenery; the pointer goes through it.</summary>
+    private static void Slab(GameObject parent, string name, Vector2 position, Vector2 size, Color color) =>
+        RoundedImage(parent, name, position, size, color, size.Y * 0.5f).raycastTarget = false;
 }

@@ -30,11 +30,7 @@ internal static class ServiceCard
         dimImage.color = new Color(0.02f, 0.02f, 0.06f, dimAlpha);
         dimImage.raycastTarget = true;
 
-        card = Element("Card", root, out var cardRect);
-        cardRect.sizeDelta = cardSize;
-        var cardImage = card.AddComponent<Image>();
-        cardImage.color = CardColor;
-        cardImage.cornerRadius = 48f;
+        card = RoundedImage(root, "Card", Vector2.Zero, cardSize, CardColor, 48f).gameObject;
         return root;
     }
 
@@ -58,15 +54,23 @@ internal static class ServiceCard
         return label;
     }
 
-    /// <summary>A fully rounded button with a bold label.</summary>
-    public static Button PillButton(GameObject parent, string name, string text, Vector2 size, Vector2 position, Color color, Color textColor, Action onClick)
+    /// <summary>A rounded rectangle of one colour, placed by its centre relative to its parent's.</summary>
+    public static Image RoundedImage(GameObject parent, string name, Vector2 position, Vector2 size, Color color, float cornerRadius)
     {
         var go = Element(name, parent, out var rect);
         rect.sizeDelta = size;
         rect.anchoredPosition = position;
         var image = go.AddComponent<Image>();
         image.color = color;
-        image.cornerRadius = size.Y * 0.5f;
+        image.cornerRadius = cornerRadius;
+        return image;
+    }
+
+    /// <summary>A fully rounded button with a bold label.</summary>
+    public static Button PillButton(GameObject parent, string name, string text, Vector2 size, Vector2 position, Color color, Color textColor, Action onClick)
+    {
+        var image = RoundedImage(parent, name, position, size, color, size.Y * 0.5f);
+        var go = image.gameObject;
         var button = go.AddComponent<Button>();
         button.targetGraphic = image;
         button.onClick.AddListener(onClick);
