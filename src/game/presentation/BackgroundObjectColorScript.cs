@@ -1,5 +1,4 @@
 using Riftball.Engine;
-using Riftball.Engine.Rendering;
 
 namespace Riftball.Presentation;
 
@@ -15,12 +14,6 @@ public sealed class BackgroundObjectColorScript : Component
     {
         var palette = ColorManager.currentColorPalette;
         if (palette == null) return;
-        var found = new List<GameObject>();
-        runtime.FindAllWithTag(BackgroundObjectTag, found);
-        foreach (var go in found)
-        {
-            var sprite = go.GetComponent<SpriteRenderer>();
-            if (sprite != null) sprite.color = palette.backgroundObjectColor;
-        }
+        TaggedSprites.Paint(runtime, BackgroundObjectTag, palette.backgroundObjectColor);
     }
 }

@@ -1,5 +1,4 @@
 using Riftball.Engine;
-using Riftball.Engine.Rendering;
 
 namespace Riftball.Presentation;
 
@@ -12,8 +11,6 @@ public sealed class DimensionColorScript : Component
     public const string PlatformTag = "Platform";
     public const string PlatformBorderTag = "PlatformBorder";
 
-    private readonly List<GameObject> _found = new();
-
     public override void Start()
     {
         var palette = ColorManager.currentColorPalette;
@@ -22,21 +19,9 @@ public sealed class DimensionColorScript : Component
             log.Warn("DimensionColorScript: no palette chosen yet (is there a ColorManager?); colours left as they are");
             return;
         }
-        Paint(PlatformTag, palette.plattformColor);
-        Paint(PlatformBorderTag, palette.plattformColor);
+        TaggedSprites.Paint(runtime, PlatformTag, palette.plattformColor);
+        TaggedSprites.Paint(runtime, PlatformBorderTag, palette.plattformColor);
         var camera = runtime.render.mainCamera;
         if (camera != null) camera.backgroundColor = palette.backgroundColor;
-    }
-
-    private void Paint(string tag, Color color)
-    {
-        _found.Clear();
-        runtime.FindAllWithTag(tag, _found);
-        foreach (var go in _found)
-        {
-            var sprite = go.GetComponent<SpriteRenderer>();
-            if (sprite != null) sprite.color = color;
-        }
-        _found.Clear();
     }
 }
