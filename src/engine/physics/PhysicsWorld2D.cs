@@ -29,6 +29,8 @@ public sealed partial class PhysicsWorld2D
     private readonly Dictionary<(Collider2D, Collider2D), PairState> _pairs = new();
     private readonly List<(Collider2D, Collider2D)> _pairScratch = new();
     private readonly List<PendingEvent> _events = new();
+    /// <summary>Pairs whose begin was dropped in the running dispatch (see <see cref="DispatchEvents"/>).</summary>
+    private readonly HashSet<(Collider2D, Collider2D)> _unheard = new();
     private readonly List<Shape> _shapeScratch = new();
     private readonly List<Component> _receivers = new();
     private readonly Collision2D _collision = new();
@@ -516,6 +518,15 @@ public sealed partial class PhysicsWorld2D
             for (int i = 0; i < _events.Count && i < 100_000; i++)
             {
                 var e = _events[i];
+                // A collider taken out by an earlier callback of this pass (a ball hidden by the
+                // first area it reached) touches nothing more: its other pending begins are dropped,
+                // and so are the exits of those unheard touches.
+                if (e.kind != EventKind.TriggerExit && (e.a.body == null || e.b.body == null))
+                {
+                    _unheard.Add(PairKey(e.a, e.b));
+                    continue;
+                }
+                if (e.kind == EventKind.TriggerExit && _unheard.Count > 0 && _unheard.Remove(PairKey(e.a, e.b))) continue;
                 switch (e.kind)
                 {
                     case EventKind.CollisionEnter:
@@ -534,6 +545,7 @@ public sealed partial class PhysicsWorld2D
         finally
         {
             _events.Clear();
+            _unheard.Clear();
             _dispatching = false;
         }
     }

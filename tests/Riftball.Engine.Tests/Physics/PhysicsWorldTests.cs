@@ -88,6 +88,48 @@ public class PhysicsWorldTests
         Assert.Equal(new[] { "enter:Ball", "exit:Ball" }, areaLog.events);
     }
 
+    // A destroyed object stays until the end of the frame, so it is not in this table.
+    public static TheoryData<string> WaysToBeTakenOut => new() { "disable collider", "deactivate ball" };
+
+    /// <summary>
+    /// A ball reaching two areas and a solid box in one step, where the first to hear of it takes
+    /// it out (an exit portal hiding the ball, with a bonus and an enemy touched in the same step):
+    /// the others hear neither a begin nor an exit.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(WaysToBeTakenOut))]
+    public void A_collider_taken_out_by_a_callback_touches_nothing_else_in_that_step(string how)
+    {
+        var rt = Runtime.CreateForTests();
+        rt.physics.gravity = Vector2.Zero;
+        var ball = Build.Ball(rt, "Ball", new Vector2(-5, 0));
+        void TakeOut()
+        {
+            switch (how)
+            {
+                case "disable collider": ball.GetComponent<CircleCollider2D>()!.enabled = false; break;
+                case "deactivate ball": ball.SetActive(false); break;
+            }
+        }
+        var logs = new List<ContactLog>();
+        foreach (var (name, solid) in new[] { ("AreaA", false), ("AreaB", false), ("Box", true) })
+        {
+            var thing = Build.Box(rt, name, Vector2.Zero, new Vector2(2, 2));
+            thing.GetComponent<BoxCollider2D>()!.isTrigger = !solid;
+            var log = thing.AddComponent<ContactLog>();
+            log.onTrigger = (_, _) => TakeOut();
+            log.onCollision = (_, _) => TakeOut();
+            logs.Add(log);
+        }
+        rt.RunFrames(2);
+        ball.transform.position = Vector2.Zero;
+        rt.RunFrames(10);
+
+        var heard = logs.Where(l => l.events.Count > 0).ToList();
+        var first = Assert.Single(heard);
+        Assert.Contains(first.events[0], new[] { "enter:Ball", "collision:Ball" });
+    }
+
     [Fact]
     public void Scaling_a_touching_collider_every_frame_neither_ends_nor_restarts_its_contacts()
     {

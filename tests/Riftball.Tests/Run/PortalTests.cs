@@ -1,4 +1,8 @@
 using Riftball.Engine.Animation;
+using Riftball.Engine.Audio;
+using Riftball.Engine.Physics;
+using Riftball.LevelObjects;
+using Riftball.Player;
 using Riftball.Engine.Rendering;
 using Riftball.Run;
 
@@ -93,6 +97,64 @@ public sealed class PortalTests
             }
             runtime.Destroy(dimension);
             runtime.RunFrames(1);
+        }
+    }
+
+    /// <summary>
+    /// The ball reaching the exit portal and a bonus in the same physics step, in either order of
+    /// creation: once the portal has hidden the ball, the bonus no longer acts on it (nor starts a
+    /// boost on a hidden ball); a bonus heard first is taken in full.
+    /// </summary>
+    [Theory]
+    [InlineData(true, "speed")]
+    [InlineData(false, "speed")]
+    [InlineData(true, "shrink")]
+    [InlineData(false, "shrink")]
+    public void A_bonus_touched_in_the_step_the_ball_goes_into_the_exit_portal_acts_only_if_heard_first(bool portalFirst, string bonusKind)
+    {
+        var runtime = Runtime.CreateForTests(3);
+        var ball = runtime.Instantiate(RunWorld.Ball(), new Vector2(-20f, 0f));
+        var movement = ball.GetComponent<PlayerMovement>()!;
+        movement.maxMovespeed = 10f;
+        GameObject Portal()
+        {
+            var trigger = runtime.CreateObject("ExitTrigger");
+            var area = trigger.AddComponent<CircleCollider2D>();
+            area.radius = 1f;
+            area.isTrigger = true;
+            trigger.AddComponent<AudioSource>();
+            trigger.AddComponent<PortalTrigger>();
+            return trigger;
+        }
+        BonusPickup Bonus()
+        {
+            var go = runtime.CreateObject("Bonus");
+            var area = go.AddComponent<CircleCollider2D>();
+            area.radius = 1f;
+            area.isTrigger = true;
+            return bonusKind == "speed" ? go.AddComponent<BonusSpeedObject>() : go.AddComponent<BonusScaleObject>();
+        }
+        BonusPickup bonus;
+        if (portalFirst) { Portal(); bonus = Bonus(); }
+        else { bonus = Bonus(); Portal(); }
+        runtime.RunFrames(2);
+        var scaleBefore = ball.transform.localScale;
+
+        ball.transform.position = Vector2.Zero;
+        runtime.RunFrames(3);
+
+        Assert.False(ball.activeSelf);
+        Assert.DoesNotContain(runtime.log.Captured, l => l.Contains("sequence not started", StringComparison.Ordinal));
+        if (bonus.taken)
+        {
+            // A boost cut off by the hiding keeps the value it had reached.
+            if (bonusKind == "speed") Assert.True(movement.maxMovespeed >= 11f, $"top speed {movement.maxMovespeed}");
+            else Assert.True(ball.transform.localScale.X < scaleBefore.X);
+        }
+        else
+        {
+            Assert.Equal(10f, movement.maxMovespeed);
+            Assert.Equal(scaleBefore, ball.transform.localScale);
         }
     }
 
