@@ -47,7 +47,8 @@ public sealed class PortalScript : Component
     /// Puts a piece at a world offset from the portal, unturned, by setting its local pose straight.
     /// The entry portal is still closed (scaled to nothing) when its pieces are placed, and a world
     /// position cannot be carried into a zero-scaled frame: the offset is taken in the portal's
-    /// frame at its built size instead, so the pieces sit around the portal once it has opened.
+    /// frame as if it stood at unit scale (the size the run's portals open to), whatever scale it
+    /// has now, so the pieces sit around the portal once it has opened and grow with it.
     /// </summary>
     private void PlaceUnrotated(Transform piece, Vector2 worldOffset)
     {
