@@ -137,15 +137,7 @@ public sealed partial class DimensionManager : Component, IDimensionSequencer
         timer?.ResetTimer();
         yield return new WaitForSeconds(0.8f);
 
-        runtime.FindFirst<ScreenshotToSprite>()?.DisableSprite();
-        var entryPortal = EntryPortal();
-        OpenEntryPortal(entryPortal);
-        yield return new WaitForSeconds(1f);
-
-        ReleaseBallAgain(entryPortal, timer);
-        yield return new WaitForSeconds(0.2f);
-
-        CloseEntryPortal(entryPortal);
+        yield return OpenPortalAndReleaseBall(timer);
     }
 
     private IEnumerator WaitAndOpenClosePortalAfterRespawn()
@@ -157,6 +149,12 @@ public sealed partial class DimensionManager : Component, IDimensionSequencer
         diamondCollector?.SetActive(false);
         yield return new WaitForSeconds(2f);
 
+        yield return OpenPortalAndReleaseBall(timer);
+    }
+
+    /// <summary>The common end of a dimension change and a respawn: the picture goes, the entry portal opens, the ball comes out, the portal closes.</summary>
+    private IEnumerator OpenPortalAndReleaseBall(Timer? timer)
+    {
         runtime.FindFirst<ScreenshotToSprite>()?.DisableSprite();
         var entryPortal = EntryPortal();
         OpenEntryPortal(entryPortal);
