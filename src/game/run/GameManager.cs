@@ -28,11 +28,7 @@ public sealed class GameManager : Component
     private Scene? _sceneSeen;
 
     /// <summary>The run manager of this runtime, or null (a manager left over from another runtime does not count).</summary>
-    public static GameManager? For(Runtime runtime)
-    {
-        var live = instance;
-        return live != null && !live.destroyed && !live.gameObject.destroyed && live.runtime == runtime ? live : null;
-    }
+    public static GameManager? For(Runtime runtime) => LiveIn(instance, runtime);
 
     public override void Awake()
     {
