@@ -1,3 +1,4 @@
+using Riftball.Engine.Physics;
 using Riftball.Engine.Rendering;
 using Riftball.Engine.UI;
 using Riftball.LevelObjects;
@@ -12,7 +13,9 @@ namespace Riftball.Tests.Dimensions;
 /// it or never find the way out. The buttons' rectangles come from the run's own camera and
 /// controls, laid out on a 9:16 game view as the camera fitting always shows the run, and cut to
 /// the part of each picture that is painted solid; spike balls and portals are measured the same
-/// way, by the solid part of their pictures.
+/// way, by the solid part of their pictures. A bonus place is held to the same rule, at the
+/// larger of its pick-up area and its icon at the top of its pulse, and must also keep clear of
+/// the tile's exit places: a bonus sitting in an exit portal is taken only by leaving.
 /// </summary>
 [Collection(RunCollection.Name)]
 public sealed class SteeringButtonClearanceTests
@@ -121,6 +124,35 @@ public sealed class SteeringButtonClearanceTests
         return null;
     }
 
+    private static readonly string[] BonusTemplates =
+    {
+        LevelObjectTemplates.SpeedBonus, LevelObjectTemplates.ScaleBonus,
+        LevelObjectTemplates.DifficultyBonus, LevelObjectTemplates.DirectionSpeedBonus,
+    };
+
+    /// <summary>The reach of the largest bonus: its pick-up area or its icon swollen to the top of its pulse, whichever is wider.</summary>
+    private static float BonusRadius(Runtime runtime)
+    {
+        float radius = 0f;
+        foreach (var name in BonusTemplates)
+        {
+            var bonus = runtime.Instantiate(RunContent.Template(runtime, name), new Vector2(100f, 100f));
+            radius = Math.Max(radius, bonus.GetComponent<CircleCollider2D>()!.radius);
+            var icon = bonus.transform.Find("Icon")!.gameObject;
+            var picture = icon.GetComponent<SpriteRenderer>()!.sprite!;
+            float swell = Math.Max(1f, icon.GetComponent<SizePingPong>()?.largerScale ?? 1f);
+            radius = Math.Max(radius, picture.pixelWidth / picture.pixelsPerUnit * 0.5f * swell * SolidRadiusFraction(picture));
+            runtime.Destroy(bonus);
+        }
+        return radius;
+    }
+
+    private static float ExitRadius(GameObject tile)
+    {
+        var ring = tile.transform.Find("ExitPortal")!.Find("Ring")!.gameObject.GetComponent<SpriteRenderer>()!.sprite!;
+        return ring.pixelWidth / ring.pixelsPerUnit * 0.5f * SolidRadiusFraction(ring);
+    }
+
     [Fact]
     public void The_buttons_sit_in_the_bottom_corners_of_the_view()
     {
@@ -147,8 +179,7 @@ public sealed class SteeringButtonClearanceTests
         var problems = new List<string>();
 
         // An exit portal opens on any of the exit places, at the size its ring is painted.
-        var ring = tile.transform.Find("ExitPortal")!.Find("Ring")!.gameObject.GetComponent<SpriteRenderer>()!.sprite!;
-        float exitRadius = ring.pixelWidth / ring.pixelsPerUnit * 0.5f * SolidRadiusFraction(ring);
+        float exitRadius = ExitRadius(tile);
         foreach (var place in runtime.FindGameObjectsWithTag(PortalSpawnHandler.SpawnPointTag))
         {
             var covering = CoveringButton(buttons, place.transform.position, exitRadius);
@@ -179,5 +210,33 @@ public sealed class SteeringButtonClearanceTests
         }
 
         Assert.True(problems.Count == 0, $"{name}:\n" + string.Join("\n", problems));
+    }
+
+    [Theory]
+    [MemberData(nameof(Tiles))]
+    public void No_bonus_place_hides_under_a_steering_button_or_sits_on_an_exit_place(string name)
+    {
+        var buttons = ButtonRects();
+        var runtime = Installed();
+        float bonusRadius = BonusRadius(runtime);
+        var tile = runtime.Instantiate(RunContent.Template(runtime, name), Vector2.Zero);
+        runtime.RunFrames(1);
+
+        float exitRadius = ExitRadius(tile);
+        var exits = runtime.FindGameObjectsWithTag(PortalSpawnHandler.SpawnPointTag).Select(p => (Vector2)p.transform.position).ToList();
+        var problems = new List<string>();
+        foreach (var place in runtime.FindGameObjectsWithTag(DressingTags.BonusSpawnPoint))
+        {
+            var centre = (Vector2)place.transform.position;
+            var covering = CoveringButton(buttons, centre, bonusRadius);
+            if (covering != null) problems.Add($"the bonus place {place.name} at {centre} is under the {covering}");
+            foreach (var exit in exits)
+            {
+                float gap = Vector2.Distance(centre, exit) - bonusRadius - exitRadius;
+                if (gap < Margin) problems.Add($"the bonus place {place.name} at {centre} overlaps the exit place at {exit} (gap {gap:F2})");
+            }
+        }
+
+        Assert.True(problems.Count == 0, $"{name} (bonus reach {bonusRadius:F2}, exit ring {exitRadius:F2}):\n" + string.Join("\n", problems));
     }
 }
