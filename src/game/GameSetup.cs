@@ -73,7 +73,6 @@ public static class GameSetup
         PortalArt.Register(runtime.assets);
         DimensionArt.Register(runtime.assets);
         BallArt.Register(runtime);
-        BallSounds.Register(runtime);
         BallTemplate.Register(runtime);
         ControlArt.Register(runtime);
         Presentation.BackgroundArt.Register(runtime.assets);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Riftball.Audio;
 using Riftball.Engine;
 using Riftball.Engine.Audio;
 using Riftball.Engine.Physics;
@@ -16,12 +17,11 @@ public static class BallTemplate
     public const string TemplateName = "Player";
     public const string PlayerTag = "Player";
 
-    /// <summary>Registers the ball's art, the steering buttons' art, the ball's sounds and both templates (once per runtime).</summary>
+    /// <summary>Registers the ball's art, the steering buttons' art, and both templates (the sounds are the game's own, by name) (once per runtime).</summary>
     public static void Register(Runtime runtime)
     {
         BallArt.Register(runtime);
         ControlArt.Register(runtime);
-        BallSounds.Register(runtime);
         var assets = runtime.assets;
         if (!assets.Has<ObjectTemplate>(TemplateName))
             assets.Add<ObjectTemplate>(TemplateName, Template(PlayerMovement.MoveType.normal));
@@ -94,8 +94,8 @@ public static class BallTemplate
         var movement = ball.AddComponent<PlayerMovement>();
         movement.myMoveType = moveType;
         movement.plattformLayer = BallSetup.PlattformLayerMask;
-        movement.jumpSound = assets.TryGet<AudioClip>(BallSounds.Jump);
-        movement.knockSound = assets.TryGet<AudioClip>(BallSounds.Knock);
+        movement.jumpSound = assets.TryGet<AudioClip>(SoundNames.Jump);
+        movement.knockSound = assets.TryGet<AudioClip>(SoundNames.Knock);
 
         var faceMotion = ball.AddComponent<PlayerMouthAndEyes>();
         faceMotion.eyesParent = eyes;
@@ -136,7 +136,7 @@ public static class BallTemplate
         burst.stopAction = ParticleStopAction.Destroy;
 
         var audio = go.AddComponent<AudioSource>();
-        audio.clip = runtime.assets.TryGet<AudioClip>(BallSounds.Pop);
+        audio.clip = runtime.assets.TryGet<AudioClip>(SoundNames.Death);
         audio.playOnAwake = true;
         return go;
     }
