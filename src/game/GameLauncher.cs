@@ -1,3 +1,4 @@
+using Riftball.Autoplay;
 using Riftball.Engine;
 using Riftball.Engine.Hosting;
 using Riftball.Engine.Persistence;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Riftball.Engine;
 using Riftball.Player;
+using Riftball.Presentation;
 using Riftball.Services;
 
 namespace Riftball.Run;

@@ -1,5 +1,6 @@
 using Riftball.Engine;
 using Riftball.Engine.Animation;
+using Riftball.Presentation;
 
 namespace Riftball.Run;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Riftball.Engine;
 using Riftball.Engine.Rendering;
+using Riftball.Presentation;
 
 namespace Riftball.Run;
 

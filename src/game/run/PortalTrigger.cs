@@ -1,6 +1,7 @@
 using Riftball.Engine;
 using Riftball.Engine.Audio;
 using Riftball.Engine.Physics;
+using Riftball.Presentation;
 
 namespace Riftball.Run;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Riftball.Engine;
 using Riftball.Engine.UI;
+using Riftball.Presentation;
 
 namespace Riftball.Run;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Riftball.Engine;
 using Riftball.Engine.UI;
+using Riftball.Progression;
 
 namespace Riftball.Run;
 

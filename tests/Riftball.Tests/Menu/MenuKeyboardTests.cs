@@ -1,4 +1,5 @@
 using Riftball.Engine.UI;
+using Riftball.Presentation;
 using Riftball.Presentation.Menu;
 using Riftball.Progression.Records;
 using Riftball.Run;

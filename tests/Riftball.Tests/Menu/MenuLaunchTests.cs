@@ -1,3 +1,4 @@
+using Riftball.Presentation;
 using Riftball.Presentation.Menu;
 using Riftball.Run;
 using Riftball.Tests.Run;

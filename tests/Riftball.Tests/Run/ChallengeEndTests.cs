@@ -1,4 +1,5 @@
 using Riftball.Engine.Animation;
+using Riftball.Presentation;
 using Riftball.Run;
 using Riftball.Services;
 

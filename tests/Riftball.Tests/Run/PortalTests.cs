@@ -4,6 +4,7 @@ using Riftball.Engine.Physics;
 using Riftball.LevelObjects;
 using Riftball.Player;
 using Riftball.Engine.Rendering;
+using Riftball.Presentation;
 using Riftball.Run;
 
 namespace Riftball.Tests.Run;

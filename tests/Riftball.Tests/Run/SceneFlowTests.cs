@@ -1,3 +1,4 @@
+using Riftball.Presentation;
 using Riftball.Run;
 
 namespace Riftball.Tests.Run;

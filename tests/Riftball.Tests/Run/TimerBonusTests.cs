@@ -1,4 +1,5 @@
 using Riftball.Engine.UI;
+using Riftball.Progression;
 using Riftball.Run;
 
 namespace Riftball.Tests.Run;

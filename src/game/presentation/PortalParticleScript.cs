@@ -1,7 +1,7 @@
 using Riftball.Engine;
 using Riftball.Engine.Rendering;
 
-namespace Riftball.Run;
+namespace Riftball.Presentation;
 
 /// <summary>A portal's particle swirl: takes the colour gradient chosen for entry or exit portals.</summary>
 public sealed class PortalParticleScript : Component

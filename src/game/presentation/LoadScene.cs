@@ -1,6 +1,6 @@
 using Riftball.Engine;
 
-namespace Riftball.Run;
+namespace Riftball.Presentation;
 
 /// <summary>Bound to a button: loads the configured scene.</summary>
 public sealed class LoadScene : Component

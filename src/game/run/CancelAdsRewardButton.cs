@@ -1,7 +1,7 @@
 using Riftball.Engine;
 using Riftball.Run;
 
-namespace Riftball.Services;
+namespace Riftball.Run;
 
 /// <summary>Declines the second chance: the run manager goes on to the score screen.</summary>
 public sealed class CancelAdsRewardButton : Component

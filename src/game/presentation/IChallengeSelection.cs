@@ -1,4 +1,4 @@
-namespace Riftball.Run;
+namespace Riftball.Presentation;
 
 /// <summary>
 /// The challenge level being played, as the mode menu selected it. The run manager reads it for

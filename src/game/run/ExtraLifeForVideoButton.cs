@@ -3,9 +3,11 @@ using System.Globalization;
 using Riftball.Engine;
 using Riftball.Engine.Animation;
 using Riftball.Engine.UI;
+using Riftball.Presentation;
 using Riftball.Run;
+using Riftball.Services;
 
-namespace Riftball.Services;
+namespace Riftball.Run;
 
 /// <summary>
 /// The second-chance offer's countdown, shown as whole seconds and a fill that runs up within

@@ -1,6 +1,6 @@
 using Riftball.Engine;
 
-namespace Riftball.Run;
+namespace Riftball.Presentation;
 
 /// <summary>Which of the three palettes of a dimension change: the one just left, the current one, the next one.</summary>
 public enum PaletteSlot

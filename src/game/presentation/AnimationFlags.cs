@@ -1,7 +1,7 @@
 using Riftball.Engine;
 using Riftball.Engine.Animation;
 
-namespace Riftball.Run;
+namespace Riftball.Presentation;
 
 /// <summary>Panels, portals and the reveal mask open and close through one animation flag.</summary>
 public static class AnimationFlags

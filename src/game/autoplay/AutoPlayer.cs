@@ -1,10 +1,12 @@
 using Riftball.Engine;
 using Riftball.Engine.UI;
+using Riftball.Player;
+using Riftball.Presentation;
 using Riftball.Presentation.Menu;
 using Riftball.Run;
 using Riftball.Services;
 
-namespace Riftball.Player;
+namespace Riftball.Autoplay;
 
 /// <summary>
 /// The built-in player of <c>--autoplay</c>. It lives across scene loads: in "GameScene" it

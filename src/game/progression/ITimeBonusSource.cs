@@ -1,4 +1,4 @@
-namespace Riftball.Run;
+namespace Riftball.Progression;
 
 /// <summary>The bought abilities, as the countdown needs them: extra seconds per dimension in the endless run.</summary>
 public interface ITimeBonusSource

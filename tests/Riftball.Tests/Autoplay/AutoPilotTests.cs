@@ -1,9 +1,11 @@
+using Riftball.Autoplay;
 using Riftball.Engine.Physics;
 using Riftball.Player;
 using Riftball.Run;
+using Riftball.Tests.Player;
 using MoveType = Riftball.Player.PlayerMovement.MoveType;
 
-namespace Riftball.Tests.Player;
+namespace Riftball.Tests.Autoplay;
 
 public class AutoPilotTests
 {

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Riftball.Engine;
 using Riftball.Engine.Physics;
+using Riftball.Player;
 
-namespace Riftball.Player;
+namespace Riftball.Autoplay;
 
 /// <summary>
 /// The autoplayer's hands: every physics step it looks at the ball, the exit portal, the

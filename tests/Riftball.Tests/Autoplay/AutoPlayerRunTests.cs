@@ -1,8 +1,10 @@
+using Riftball.Autoplay;
 using Riftball.Player;
 using Riftball.Run;
+using Riftball.Tests.Player;
 using Riftball.Tests.Run;
 
-namespace Riftball.Tests.Player;
+namespace Riftball.Tests.Autoplay;
 
 [Collection(RunCollection.Name)]
 public class AutoPlayerRunTests
