@@ -1,5 +1,4 @@
 using Riftball.Engine;
-using Riftball.Run;
 
 namespace Riftball.LevelObjects;
 
@@ -26,7 +25,7 @@ public sealed class BonusDecreaseDifficulty : BonusPickup
         var all = new List<IDecreaseDifficulty>();
         runtime.FindAll(all);
         foreach (var candidate in all)
-            if ((Component)candidate is DimensionManager) return candidate;
+            if (candidate.isEndlessRun) return candidate;
         return all.Count > 0 ? all[0] : null;
     }
 }

@@ -4,7 +4,6 @@ using System.Runtime.CompilerServices;
 using Riftball.Engine;
 using Riftball.Engine.Physics;
 using Riftball.Engine.Rendering;
-using Riftball.Run;
 
 namespace Riftball.LevelObjects;
 
@@ -79,6 +78,6 @@ public sealed class EnemyScript : Component
         // A switched-off enemy script (the shadow copy of a deadly border) is harmless.
         if (!isActiveAndEnabled) return;
         if (!collision.gameObject.CompareTag(PlayerTag)) return;
-        runtime.FindFirst<GameManager>()?.EndGame();
+        runtime.FindFirst<IRunEnd>()?.EndGame();
     }
 }

@@ -8,4 +8,7 @@ namespace Riftball.LevelObjects;
 public interface IDecreaseDifficulty
 {
     void DecreaseDifficulty(int value);
+
+    /// <summary>The endless run's sequencer: preferred by the bonus when several are in the game.</summary>
+    bool isEndlessRun => false;
 }

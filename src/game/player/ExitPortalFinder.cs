@@ -1,6 +1,5 @@
 using System.Numerics;
 using Riftball.Engine;
-using Riftball.Run;
 
 namespace Riftball.Player;
 
@@ -18,7 +17,7 @@ internal static class ExitPortalFinder
         var found = current;
         foreach (var candidate in scratch)
         {
-            var portal = candidate.GetComponentInChildren<PortalScript>();
+            var portal = candidate.GetComponentInChildren<INextPortalMark>();
             if (portal != null && portal.isNextPortal) found = candidate;
         }
         scratch.Clear();

@@ -1,6 +1,5 @@
 using Riftball.Engine;
 using Riftball.Engine.Rendering;
-using Riftball.Run;
 
 namespace Riftball.Presentation;
 

@@ -1,6 +1,5 @@
 using Riftball.Engine;
 using Riftball.Player;
-using Riftball.Run;
 
 namespace Riftball.Progression;
 

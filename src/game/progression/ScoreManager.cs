@@ -2,7 +2,6 @@ using System.Globalization;
 using Riftball.Engine;
 using Riftball.Engine.UI;
 using Riftball.Progression.Records;
-using Riftball.Run;
 using Riftball.Services;
 
 namespace Riftball.Progression;
@@ -28,7 +27,7 @@ public sealed class ScoreManager : Component
 
     public override void Start()
     {
-        var run = GameManager.For(runtime);
+        var run = runtime.FindFirst<IFinishedRun>();
         myHighscore = LoadHighScore();
         if (run == null)
         {

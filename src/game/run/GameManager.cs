@@ -1,7 +1,9 @@
 using System.Collections;
 using Riftball.Engine;
+using Riftball.LevelObjects;
 using Riftball.Player;
 using Riftball.Presentation;
+using Riftball.Progression;
 using Riftball.Services;
 
 namespace Riftball.Run;
@@ -11,7 +13,7 @@ namespace Riftball.Run;
 /// right panel or loads "ScoreScene". One per run scene; the first one survives scene loads and
 /// carries the score to the score screen, until the menus are reached.
 /// </summary>
-public sealed class GameManager : Component
+public sealed class GameManager : Component, IRunEnd, IFinishedRun
 {
     public const string ScoreSceneName = "ScoreScene";
     public const string OpenFlag = "isOpen";
@@ -27,6 +29,9 @@ public sealed class GameManager : Component
     public string nameOfLastGameTile = "";
 
     private Scene? _sceneSeen;
+
+    int IFinishedRun.score => score;
+    string IFinishedRun.nameOfLastGameTile => nameOfLastGameTile;
 
     /// <summary>The run manager of this runtime, or null (a manager left over from another runtime does not count).</summary>
     public static GameManager? For(Runtime runtime) => LiveIn(instance, runtime);

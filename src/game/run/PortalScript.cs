@@ -1,6 +1,7 @@
 using System.Numerics;
 using Riftball.Engine;
 using Riftball.Engine.Rendering;
+using Riftball.Player;
 using Riftball.Presentation;
 
 namespace Riftball.Run;
@@ -9,9 +10,10 @@ namespace Riftball.Run;
 /// Paints a portal's backdrop and scatters a few platform pieces around it, in the colours of the
 /// palette it leads to (exit portal), came from (entry portal) or shows now (the menu's old portal).
 /// </summary>
-public sealed class PortalScript : Component
+public sealed class PortalScript : Component, INextPortalMark
 {
     public bool isNextPortal;
+    bool INextPortalMark.isNextPortal => isNextPortal;
     public bool isOldMenuPortal;
     public SpriteRenderer? backgroundSprite;
     public ObjectTemplate? platformsPrefab;

@@ -1,4 +1,5 @@
 using Riftball.LevelObjects;
+using Riftball.Presentation;
 using Riftball.Run;
 using Riftball.Tests.Run;
 

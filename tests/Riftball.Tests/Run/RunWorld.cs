@@ -3,6 +3,7 @@ using Riftball.Engine.Audio;
 using Riftball.Engine.Physics;
 using Riftball.Engine.UI;
 using Riftball.Player;
+using Riftball.Presentation;
 using Riftball.Run;
 using Timer = Riftball.Run.Timer;
 using Riftball.Services;

@@ -3,7 +3,6 @@ using Riftball.Engine;
 using Riftball.Engine.Animation;
 using Riftball.Engine.Audio;
 using Riftball.Engine.Physics;
-using Riftball.Run;
 
 namespace Riftball.Presentation.Menu;
 

@@ -1,5 +1,4 @@
 using Riftball.Engine;
-using Riftball.Run;
 
 namespace Riftball.Presentation.Menu;
 

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Riftball.Engine;
 using Riftball.Engine.Physics;
-using Riftball.Run;
 
 namespace Riftball.Presentation.Menu;
 

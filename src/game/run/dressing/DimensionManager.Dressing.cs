@@ -12,6 +12,8 @@ namespace Riftball.Run;
 /// </summary>
 public sealed partial class DimensionManager : IDecreaseDifficulty
 {
+    bool IDecreaseDifficulty.isEndlessRun => true;
+
     /// <summary>The first dimension takes its colours before anything is switched off.</summary>
     partial void DressInitialDimension()
     {

@@ -1,8 +1,7 @@
 using Riftball.Engine;
 using Riftball.Engine.Animation;
-using Riftball.Presentation;
 
-namespace Riftball.Run;
+namespace Riftball.Presentation;
 
 /// <summary>Makes the exit portal stand open from its first frame, without playing its opening.</summary>
 public sealed class NextPortalScript : Component
