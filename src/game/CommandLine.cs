@@ -1,4 +1,5 @@
 using System.Globalization;
+using Riftball.Engine;
 
 namespace Riftball;
 
@@ -14,6 +15,7 @@ public sealed class CommandLine
     public string? screenshot;
     public bool printSaves;
     public bool help;
+    public LogLevel logLevel = LogLevel.Info;
 
     public const string Usage = """
         Usage: riftball [options]
@@ -25,6 +27,7 @@ public sealed class CommandLine
           --autoplay         let the built-in player steer the ball
           --screenshot FILE  write a PNG of the last drawn frame to FILE when the game stops
           --print-saves      print every record file and stored setting in the data folder, then exit
+          --log-level LEVEL  error, warning, info (default) or debug (adds per-step traces)
           --help             show this text
         """;
 
@@ -64,15 +67,46 @@ public sealed class CommandLine
                     { error = "--frames needs a positive whole number"; return null; }
                     break;
                 case "--seed":
-                    if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
-                    { error = "--seed needs a whole number"; return null; }
+                {
+                    string? text = Value();
+                    if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        error = System.Numerics.BigInteger.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
+                            ? $"--seed must lie between {int.MinValue} and {int.MaxValue}"
+                            : "--seed needs a whole number";
+                        return null;
+                    }
                     cl.seed = seed;
                     break;
+                }
+                case "--log-level":
+                    if (!Log.TryParseLevel(Value(), out cl.logLevel))
+                    { error = "--log-level needs one of error, warning, info, debug"; return null; }
+                    break;
                 default:
-                    error = $"unknown option '{a}' (try --help)";
+                    error = $"unknown option '{LogText.Escape(a)}' (try --help)";
                     return null;
             }
         }
         return cl;
+    }
+
+    /// <summary>
+    /// Checks what can be checked before the game starts, so a mistake is reported at once and
+    /// not after a whole run: the screenshot's folder must already exist.
+    /// </summary>
+    public string? CheckPaths()
+    {
+        if (screenshot != null)
+        {
+            string full;
+            try { full = Path.GetFullPath(screenshot); }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            { return $"--screenshot: '{LogText.Escape(screenshot)}' is not a usable file name"; }
+            if (Directory.Exists(full)) return $"--screenshot: {LogText.Escape(full)} is a folder, not a file name";
+            string? dir = Path.GetDirectoryName(full);
+            if (dir != null && !Directory.Exists(dir)) return $"--screenshot: the folder {LogText.Escape(dir)} does not exist";
+        }
+        return null;
     }
 }

@@ -21,6 +21,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (cl.CheckPaths() is string pathError)
+        {
+            Console.Error.WriteLine($"riftball: {pathError}");
+            return 2;
+        }
 
         DataFolder folder;
         try { folder = new DataFolder(cl.dataDir ?? DataFolder.DefaultPath(AppName)); }
@@ -31,13 +36,14 @@ public static class Program
         }
 
         // Everything goes to the log file; the terminal only hears warnings and errors.
-        using var log = new Log(LogLevel.Info) { standardErrorLevel = LogLevel.Warning };
+        using var log = new Log(cl.logLevel) { standardErrorLevel = LogLevel.Warning };
         try { log.OpenFile(folder.File("riftball.log")); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warn($"no log file in {folder.path}: {e.Message}");
         }
-        var settings = new SettingsStore(folder.File("settings.json"), log);
+        folder.CleanLeftovers(log);
+        var settings = new SettingsStore(folder.File("settings.json"), log, folder.io);
 
         if (cl.printSaves) return SavePrinter.Print(folder, settings, Console.Out, log);
 

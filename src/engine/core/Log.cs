@@ -3,7 +3,8 @@ using System.Text;
 
 namespace Riftball.Engine;
 
-public enum LogLevel { Info = 0, Warning = 1, Error = 2, None = 3 }
+/// <summary>Log levels, most talkative first. Debug (per-step traces) is off unless asked for.</summary>
+public enum LogLevel { Debug = -1, Info = 0, Warning = 1, Error = 2, None = 3 }
 
 /// <summary>
 /// Plain-text log lines to standard error and to a size-capped file. Interpolated messages
@@ -46,6 +47,7 @@ public sealed class Log : IDisposable
         }
     }
 
+    public void Debug(string message) { if (IsEnabled(LogLevel.Debug)) Write(LogLevel.Debug, message); }
     public void Info(string message) { if (IsEnabled(LogLevel.Info)) Write(LogLevel.Info, message); }
     public void Warn(string message) { if (IsEnabled(LogLevel.Warning)) Write(LogLevel.Warning, message); }
     public void Error(string message) { if (IsEnabled(LogLevel.Error)) Write(LogLevel.Error, message); }
@@ -54,25 +56,65 @@ public sealed class Log : IDisposable
     public void Info([InterpolatedStringHandlerArgument("")] ref InfoMessage message)
     { if (message.Enabled) Write(LogLevel.Info, message.ToStringAndClear()); }
 
+    /// <summary>Debug traces with interpolation: formatted only when debug lines are on, so a per-step trace costs nothing otherwise.</summary>
+    public void Debug([InterpolatedStringHandlerArgument("")] ref DebugMessage message)
+    { if (message.Enabled) Write(LogLevel.Debug, message.ToStringAndClear()); }
+
+    /// <summary>Parses a level name as the command line gives it ("error", "warning", "info", "debug").</summary>
+    public static bool TryParseLevel(string? text, out LogLevel level)
+    {
+        switch (text?.ToLowerInvariant())
+        {
+            case "error": level = LogLevel.Error; return true;
+            case "warning": case "warn": level = LogLevel.Warning; return true;
+            case "info": level = LogLevel.Info; return true;
+            case "debug": level = LogLevel.Debug; return true;
+            default: level = LogLevel.Info; return false;
+        }
+    }
+
     private void Write(LogLevel l, string message)
     {
-        string tag = l switch { LogLevel.Info => "info", LogLevel.Warning => "warning", _ => "error" };
+        string tag = l switch { LogLevel.Debug => "debug", LogLevel.Info => "info", LogLevel.Warning => "warning", _ => "error" };
         string line = $"{tag}: {message}";
         lock (_gate)
         {
             _captured?.Add(line);
             if (writeToStandardError && l >= standardErrorLevel) Console.Error.WriteLine(line);
             if (_file == null) return;
-            _file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
-            // Information lines are flushed in batches (at most half a second late); warnings and errors at once.
-            long now = Environment.TickCount64;
-            if (l >= LogLevel.Warning || now - _lastFlush > 500)
+            try
             {
-                _file.Flush();
-                _lastFlush = now;
+                _file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
+                // Information lines are flushed in batches (at most half a second late); warnings and errors at once.
+                long now = Environment.TickCount64;
+                if (l >= LogLevel.Warning || now - _lastFlush > 500)
+                {
+                    _file.Flush();
+                    _lastFlush = now;
+                }
+                if (_file.BaseStream.Length > maxFileBytes) RollOver();
             }
-            if (_file.BaseStream.Length > maxFileBytes) RollOver();
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                GiveUpFile(e);
+            }
         }
+    }
+
+    /// <summary>
+    /// A log that cannot be written (a full disk, a removed folder) must never take the game
+    /// down: say so once on standard error and go on without the file.
+    /// </summary>
+    private void GiveUpFile(Exception e)
+    {
+        StreamWriter? file = _file;
+        _file = null;
+        string line = $"warning: the log file {_filePath} cannot be written ({e.Message}); going on without it";
+        _captured?.Add(line);
+        if (writeToStandardError)
+            try { Console.Error.WriteLine(line); } catch (IOException) { }
+        // Disposing flushes what is buffered, which fails the same way; the handle is released regardless.
+        try { file?.Dispose(); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
     }
 
     private void RollOver()
@@ -80,13 +122,19 @@ public sealed class Log : IDisposable
         if (_filePath == null) return;
         _file!.Flush();
         _file.Dispose();
+        _file = null;
         try { File.Move(_filePath, _filePath + ".1", overwrite: true); } catch (IOException) { }
         _file = new StreamWriter(new FileStream(_filePath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
     }
 
     public void Dispose()
     {
-        lock (_gate) { _file?.Dispose(); _file = null; }
+        lock (_gate)
+        {
+            try { _file?.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            _file = null;
+        }
     }
 
     [InterpolatedStringHandler]
@@ -98,6 +146,25 @@ public sealed class Log : IDisposable
         public InfoMessage(int literalLength, int formattedCount, Log log, out bool isEnabled)
         {
             Enabled = isEnabled = log.IsEnabled(LogLevel.Info);
+            _inner = isEnabled ? new DefaultInterpolatedStringHandler(literalLength, formattedCount) : default;
+        }
+
+        public void AppendLiteral(string s) => _inner.AppendLiteral(s);
+        public void AppendFormatted<T>(T value) => _inner.AppendFormatted(value);
+        public void AppendFormatted<T>(T value, string? format) => _inner.AppendFormatted(value, format);
+        public void AppendFormatted(string? value) => _inner.AppendFormatted(value);
+        internal string ToStringAndClear() => _inner.ToStringAndClear();
+    }
+
+    [InterpolatedStringHandler]
+    public ref struct DebugMessage
+    {
+        private DefaultInterpolatedStringHandler _inner;
+        public readonly bool Enabled;
+
+        public DebugMessage(int literalLength, int formattedCount, Log log, out bool isEnabled)
+        {
+            Enabled = isEnabled = log.IsEnabled(LogLevel.Debug);
             _inner = isEnabled ? new DefaultInterpolatedStringHandler(literalLength, formattedCount) : default;
         }
 

@@ -486,13 +486,13 @@ public sealed class Runtime
     {
         if (paused) input.ReleaseAll();
         ForEachActive(c => c.OnApplicationPause(paused));
-        settings.Flush();
+        settings.Flush(force: true);
     }
 
     public void NotifyQuit()
     {
         ForEachActive(static c => c.OnApplicationQuit());
-        settings.Flush();
+        settings.Flush(force: true);
         audio.Shutdown();
     }
 

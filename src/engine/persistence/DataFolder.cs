@@ -4,11 +4,36 @@ namespace Riftball.Engine.Persistence;
 public sealed class DataFolder
 {
     public readonly string path;
+    /// <summary>How files in the folder are read and written (tests hand in a failing disk).</summary>
+    public readonly FileIo io;
 
-    public DataFolder(string path)
+    // Files that existed but could not be read this run. They are never written over: what they
+    // hold is unknown, and the values in memory may be a fallback (a wallet of 0, not the 56 stored).
+    private readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
+
+    public DataFolder(string path, FileIo? io = null)
     {
         this.path = Path.GetFullPath(path);
+        this.io = io ?? new FileIo();
         Directory.CreateDirectory(this.path);
+    }
+
+    /// <summary>Marks a file as unreadable for the rest of the run; true the first time, so the caller says so once.</summary>
+    public bool MarkUnreadable(string fullPath)
+    {
+        lock (_unreadable) return _unreadable.Add(fullPath);
+    }
+
+    public bool IsUnreadable(string fullPath)
+    {
+        lock (_unreadable) return _unreadable.Contains(fullPath);
+    }
+
+    /// <summary>Removes what interrupted writes of earlier runs left behind; logs what it removed.</summary>
+    public void CleanLeftovers(Log log)
+    {
+        foreach (string name in io.CleanLeftovers(path))
+            log.Info($"removed {name}, left by an interrupted write");
     }
 
     /// <summary>The per-user default: $XDG_DATA_HOME/appName, else ~/.local/share/appName (local app data on Windows).</summary>

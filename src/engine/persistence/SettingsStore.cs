@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -14,18 +15,28 @@ public sealed class SettingsStore
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly Log _log;
+    private readonly FileIo _io;
+    // Set when the file exists but could not be read (or was damaged and could not be moved
+    // aside): the game goes on with the values in memory and never writes over the file.
+    private bool _untouchable;
+    private int _retryGap;
+    private int _callsToSkip;
 
     public bool IsDirty { get; private set; }
 
     /// <summary>An in-memory store (tests, or when no data folder is wanted).</summary>
-    public SettingsStore(Log log) { _log = log; }
+    public SettingsStore(Log log) { _log = log; _io = new FileIo(); }
 
-    public SettingsStore(string path, Log log)
+    public SettingsStore(string path, Log log, FileIo? io = null)
     {
         _path = path;
         _log = log;
+        _io = io ?? new FileIo();
         Load();
     }
+
+    /// <summary>True when the file could not be read and is left untouched this run.</summary>
+    public bool IsUntouchable => _untouchable;
 
     public string? FilePath => _path;
 
@@ -70,9 +81,17 @@ public sealed class SettingsStore
             .Concat(_strings.Select(p => new KeyValuePair<string, object>(p.Key, p.Value)))
             .OrderBy(p => p.Key, StringComparer.Ordinal);
 
-    public void Flush()
+    /// <summary>
+    /// Writes the file when something changed. A failed write keeps every value in memory, says
+    /// so once, and is tried again after 1, 2, 4 ... up to <see cref="MaxRetryGap"/> calls, so a
+    /// full disk or a read-only folder costs neither a log line nor a write attempt per frame.
+    /// <paramref name="force"/> (pause and quit) tries at once whatever the wait.
+    /// </summary>
+    public void Flush(bool force = false)
     {
         if (!IsDirty || _path == null) { IsDirty = false; return; }
+        if (_untouchable) return;
+        if (_callsToSkip > 0 && !force) { _callsToSkip--; return; }
         var root = new JsonObject();
         var ints = new JsonObject();
         foreach (var p in _ints.OrderBy(p => p.Key, StringComparer.Ordinal)) ints[p.Key] = p.Value;
@@ -82,35 +101,106 @@ public sealed class SettingsStore
         root["strings"] = strings;
         try
         {
-            AtomicFile.WriteAllText(_path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            _io.WriteAtomic(_path, Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
             IsDirty = false;
+            if (_retryGap > 0) _log.Info($"the settings file {_path} is written again");
+            _retryGap = 0;
+            _callsToSkip = 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Keep the values in memory and dirty: the next flush tries again.
-            _log.Error($"could not write the settings file {_path}: {e.Message}");
+            // Keep the values in memory and dirty: a later flush tries again.
+            if (_retryGap == 0)
+                _log.Error($"could not write the settings file {_path} ({e.Message}); the settings are kept in memory and the write is tried again");
+            _retryGap = Math.Clamp(_retryGap * 2, 1, MaxRetryGap);
+            _callsToSkip = _retryGap;
         }
     }
 
+    /// <summary>The longest wait between two attempts after failed writes, in flush calls (frames).</summary>
+    public const int MaxRetryGap = 1024;
+
+    /// <summary>Files larger than this are not settings the game wrote.</summary>
+    public const long MaxFileBytes = 4L << 20;
+
+    private static readonly JsonDocumentOptions ParseOptions = new() { AllowDuplicateProperties = false };
+
     private void Load()
     {
-        if (_path == null || !File.Exists(_path)) return;
+        if (_path == null || !_io.Exists(_path)) return;
+        byte[]? bytes;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(_path)) as JsonObject
-                       ?? throw new FormatException("the file does not hold a JSON object");
-            if (root["ints"] is JsonObject ints)
-                foreach (var p in ints) _ints[p.Key] = p.Value!.GetValue<int>();
-            if (root["strings"] is JsonObject strings)
-                foreach (var p in strings) _strings[p.Key] = p.Value!.GetValue<string>();
+            bytes = _io.ReadAllBytes(_path, MaxFileBytes);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or NullReferenceException or IOException)
+        catch (FileNotFoundException)
+        {
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not damaged, just out of reach: never write over what it may hold.
+            _untouchable = true;
+            _log.Warn($"the settings file {_path} could not be read ({e.Message}); starting from defaults and leaving the file untouched, so settings changed now are not kept");
+            return;
+        }
+        try
+        {
+            if (bytes == null) throw new FormatException($"it is larger than {MaxFileBytes} bytes");
+            Parse(bytes);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException or DecoderFallbackException)
         {
             _ints.Clear();
             _strings.Clear();
             string? aside = null;
-            try { aside = AtomicFile.KeepAside(_path); } catch (IOException) { }
-            _log.Warn($"the settings file {_path} could not be read ({e.Message}); kept aside as {aside ?? "(could not move)"}, starting from defaults");
+            try { aside = _io.KeepAside(_path); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            // A damaged file that could not be moved is left alone rather than written over.
+            if (aside == null) _untouchable = true;
+            _log.Warn($"the settings file {_path} is damaged ({LogText.Escape(e.Message)}); "
+                      + (aside != null ? $"kept aside as {Path.GetFileName(aside)}, starting from defaults" : "it could not be moved aside, so it is left untouched and the game starts from defaults"));
         }
     }
+
+    private void Parse(byte[] bytes)
+    {
+        ReadOnlySpan<byte> body = bytes;
+        if (body.StartsWith(Utf8Bom)) body = body[Utf8Bom.Length..];
+        if (LogText.FindInvalidUtf8(body) is int bad)
+            throw new FormatException($"invalid UTF-8 at byte {bad + (bytes.Length - body.Length)}");
+        var root = JsonNode.Parse(body, documentOptions: ParseOptions) as JsonObject
+                   ?? throw new FormatException("the file does not hold a JSON object");
+        if (Section(root, "ints") is JsonObject ints)
+            foreach (var p in ints)
+                _ints[p.Key] = p.Value is JsonValue v && v.TryGetValue(out int i) ? i
+                    : throw new FormatException($"the int setting \"{p.Key}\" holds {Describe(p.Value)}, not a 32-bit whole number");
+        if (Section(root, "strings") is JsonObject strings)
+            foreach (var p in strings)
+                _strings[p.Key] = p.Value is JsonValue v && v.TryGetValue(out string? t) ? t
+                    : throw new FormatException($"the string setting \"{p.Key}\" holds {Describe(p.Value)}, not text");
+    }
+
+    private JsonObject? Section(JsonObject root, string name)
+    {
+        JsonNode? node = root[name];
+        if (node == null || node is JsonObject) return node as JsonObject;
+        _log.Warn($"the settings file {_path}: the section \"{name}\" is {Describe(node)}, not an object, and is ignored");
+        return null;
+    }
+
+    private static string Describe(JsonNode? node) => node switch
+    {
+        null => "null",
+        JsonArray => "a list",
+        JsonObject => "an object",
+        _ => node.GetValueKind() switch
+        {
+            JsonValueKind.String => "text",
+            JsonValueKind.Number => $"the number {node.ToJsonString()}",
+            JsonValueKind.True or JsonValueKind.False => "true or false",
+            _ => "a value",
+        },
+    };
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 }

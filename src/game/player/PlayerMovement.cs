@@ -86,7 +86,7 @@ public sealed class PlayerMovement : Component
         }
 
         CheckCollisionAndSlowDownPlayer();
-        log.Info($"ball velocity {myRigidbody.velocity}");
+        log.Debug($"ball velocity {myRigidbody.velocity}");
     }
 
     /// <summary>Stops the sideways motion just before a wall, so the ball does not grind along it.</summary>
@@ -150,7 +150,7 @@ public sealed class PlayerMovement : Component
     public void MoveLeftRight(float xVector)
     {
         if (!canBeControlled || myRigidbody == null) return;
-        log.Info($"joystick x {xVector}");
+        log.Debug($"joystick x {xVector}");
         myRigidbody.velocity = new Vector2(AnalogueSpeed(xVector, minMoveSpeed, maxMovespeed), myRigidbody.velocity.Y);
     }
 

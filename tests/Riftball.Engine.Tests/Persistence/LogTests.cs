@@ -34,3 +34,47 @@ public class LogTests
         Directory.Delete(dir, true);
     }
 }
+
+public class LogFailureTests
+{
+    [Fact]
+    public void A_log_file_on_a_full_disk_is_given_up_once_and_the_game_goes_on()
+    {
+        if (!File.Exists("/dev/full")) return; // the device that is always full exists on Linux only
+        var log = new Log(LogLevel.Info, capture: true) { writeToStandardError = false };
+        log.OpenFile("/dev/full");
+
+        for (int i = 0; i < 2000; i++) log.Info($"line {i} of a chatty log");
+        log.Error("still heard");
+        log.Dispose();
+
+        Assert.Single(log.Captured, l => l.Contains("cannot be written") && l.Contains("/dev/full"));
+        Assert.Contains("error: still heard", log.Captured);
+    }
+
+    [Theory]
+    [InlineData("error", LogLevel.Error)]
+    [InlineData("warning", LogLevel.Warning)]
+    [InlineData("INFO", LogLevel.Info)]
+    [InlineData("debug", LogLevel.Debug)]
+    public void Level_names_parse(string text, LogLevel expected)
+    {
+        Assert.True(Log.TryParseLevel(text, out LogLevel level));
+        Assert.Equal(expected, level);
+    }
+
+    [Fact]
+    public void Debug_traces_are_off_at_the_default_level_and_never_formatted()
+    {
+        var log = new Log(capture: true) { writeToStandardError = false };
+        int formatted = 0;
+        string Probe() { formatted++; return "v"; }
+        log.Debug($"velocity {Probe()}");
+        Assert.Equal(0, formatted);
+        Assert.Empty(log.Captured);
+
+        log.level = LogLevel.Debug;
+        log.Debug($"velocity {Probe()}");
+        Assert.Equal(new[] { "debug: velocity v" }, log.Captured);
+    }
+}

@@ -1,6 +1,7 @@
 using System.Formats.Nrbf;
 using System.Runtime.Serialization;
 using System.Text;
+using Riftball.Engine;
 
 namespace Riftball.Progression.Records;
 
@@ -32,7 +33,7 @@ public static class RecordReader
         }
         catch (Exception e) when (IsDecoderFailure(e))
         {
-            throw new DamagedRecordException($"not a readable record stream ({e.Message})", e);
+            throw new DamagedRecordException($"not a readable record stream ({LogText.Escape(e.Message)})", e);
         }
         return root as ClassRecord
                ?? throw new DamagedRecordException($"the stream holds a {root.RecordType} record, not a class");
@@ -114,7 +115,7 @@ public static class RecordReader
         }
         catch (Exception e) when (IsDecoderFailure(e))
         {
-            throw new DamagedRecordException($"the level array cannot be read ({e.Message})", e);
+            throw new DamagedRecordException($"the level array cannot be read ({LogText.Escape(e.Message)})", e);
         }
     }
 
@@ -122,13 +123,13 @@ public static class RecordReader
     {
         string name = SimpleClassName(record);
         if (!string.Equals(name, expected, StringComparison.Ordinal))
-            throw new DamagedRecordException($"the stream holds a {record.TypeName.FullName}, not a {expected}");
+            throw new DamagedRecordException($"the stream holds a {LogText.Escape(record.TypeName.FullName)}, not a {expected}");
     }
 
     private static object? Member(ClassRecord record, string name)
     {
         if (!record.HasMember(name))
-            throw new DamagedRecordException($"member '{name}' is missing from {record.TypeName.FullName}");
+            throw new DamagedRecordException($"member '{name}' is missing from {LogText.Escape(record.TypeName.FullName)}");
         try
         {
             // References between records are resolved here, so a dangling one surfaces here too.
@@ -136,7 +137,7 @@ public static class RecordReader
         }
         catch (Exception e) when (IsDecoderFailure(e))
         {
-            throw new DamagedRecordException($"member '{name}' cannot be read ({e.Message})", e);
+            throw new DamagedRecordException($"member '{name}' cannot be read ({LogText.Escape(e.Message)})", e);
         }
     }
 
@@ -160,11 +161,12 @@ public static class RecordReader
     };
 
     /// <summary>
-    /// What the decoder throws for a malformed stream. I/O errors are left out on purpose: the
-    /// streams are read from memory, and a failing disk is not a damaged file.
+    /// What the decoder throws for a malformed stream. That includes <see cref="IOException"/>: the
+    /// decoder raises it for a string whose length prefix is negative or absurd, and the game
+    /// decodes from memory only (the disk is read, and its errors handled, before decoding).
     /// </summary>
     internal static bool IsDecoderFailure(Exception e) =>
         e is SerializationException or EndOfStreamException or NotSupportedException or DecoderFallbackException
             or FormatException or OverflowException or InvalidOperationException or KeyNotFoundException
-            or ArgumentException;
+            or ArgumentException or IOException or InvalidCastException or IndexOutOfRangeException;
 }

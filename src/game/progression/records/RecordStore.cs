@@ -10,6 +10,8 @@ namespace Riftball.Progression.Records;
 /// <item>A missing file gives the record's documented default and writes nothing (except the level lists).</item>
 /// <item>A file that exists but does not hold the expected record is moved aside as "name.damaged",
 /// logged as a warning naming the file, and then treated as missing, so it is never overwritten.</item>
+/// <item>A file that exists but cannot be read (permissions, a failing disk) is left untouched for the
+/// rest of the run: loads give the fallback, saves are refused, and one warning says so.</item>
 /// <item>A save replaces the file whole and atomically; when it fails the old file stays, an error
 /// is logged, and the save returns false so the game simply goes on.</item>
 /// </list>
@@ -95,20 +97,21 @@ public sealed class RecordStore
         Write(RecordFileNames.LevelProgress(mode), RecordWriter.EncodeLevels(levels));
 
     /// <summary>Whether a record file exists, for callers that must tell "missing" from "default".</summary>
-    public bool Exists(string fileName) => File.Exists(_folder.File(fileName));
+    public bool Exists(string fileName) => _folder.io.Exists(_folder.File(fileName));
 
     private enum ReadOutcome { Loaded, Missing, KeptAside, LeftInPlace }
 
     private (T? record, ReadOutcome outcome) Read<T>(string fileName, Func<Stream, T> decode, string fallback) where T : class
     {
         string path = _folder.File(fileName);
-        if (!File.Exists(path)) return (null, ReadOutcome.Missing);
+        if (_folder.IsUnreadable(path)) return (null, ReadOutcome.LeftInPlace);
+        if (!_folder.io.Exists(path)) return (null, ReadOutcome.Missing);
 
-        MemoryStream contents;
+        byte[]? contents;
         try
         {
-            contents = ReadBounded(path, out bool tooLarge);
-            if (tooLarge)
+            contents = _folder.io.ReadAllBytes(path, RecordReader.MaxRecordBytes);
+            if (contents == null)
                 return (null, SetAside(fileName, path, $"it is larger than {RecordReader.MaxRecordBytes} bytes", fallback));
         }
         catch (FileNotFoundException)
@@ -117,13 +120,14 @@ public sealed class RecordStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warn($"the record file {fileName} could not be read ({e.Message}); using {fallback} and leaving the file in place");
+            if (_folder.MarkUnreadable(path))
+                _log.Warn($"the record file {fileName} could not be read ({e.Message}); using {fallback} and leaving the file untouched: changes to it are kept in memory only until the game restarts");
             return (null, ReadOutcome.LeftInPlace);
         }
 
         try
         {
-            return (decode(contents), ReadOutcome.Loaded);
+            return (decode(new MemoryStream(contents, writable: false)), ReadOutcome.Loaded);
         }
         catch (DamagedRecordException e)
         {
@@ -131,26 +135,11 @@ public sealed class RecordStore
         }
     }
 
-    /// <summary>
-    /// The whole file in memory, refusing anything beyond <see cref="RecordReader.MaxRecordBytes"/>
-    /// before a byte is allocated for it.
-    /// </summary>
-    private static MemoryStream ReadBounded(string path, out bool tooLarge)
-    {
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-        long length = file.Length;
-        tooLarge = length > RecordReader.MaxRecordBytes;
-        if (tooLarge) return new MemoryStream(Array.Empty<byte>(), writable: false);
-        byte[] bytes = new byte[length];
-        file.ReadExactly(bytes);
-        return new MemoryStream(bytes, writable: false);
-    }
-
     private ReadOutcome SetAside(string fileName, string path, string reason, string fallback)
     {
         try
         {
-            string? aside = AtomicFile.KeepAside(path, DamagedSuffix);
+            string? aside = _folder.io.KeepAside(path, DamagedSuffix);
             _log.Warn($"the record file {fileName} is damaged ({reason}); kept aside as {Path.GetFileName(aside)}, using {fallback}");
             return ReadOutcome.KeptAside;
         }
@@ -164,9 +153,17 @@ public sealed class RecordStore
     private bool Write(string fileName, byte[] bytes)
     {
         string path = _folder.File(fileName);
+        if (_folder.IsUnreadable(path)) return false;
+        // A file that is there but cannot be read was never loaded: what is in memory is a fallback.
+        if (_folder.io.Exists(path) && !_folder.io.CanRead(path))
+        {
+            if (_folder.MarkUnreadable(path))
+                _log.Warn($"the record file {fileName} cannot be read, so it is not written over; changes to it are kept in memory only until the game restarts");
+            return false;
+        }
         try
         {
-            AtomicFile.WriteAllBytes(path, bytes);
+            _folder.io.WriteAtomic(path, bytes);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

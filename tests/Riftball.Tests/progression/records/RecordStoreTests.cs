@@ -1,4 +1,5 @@
 using Riftball.Progression.Records;
+using Riftball.TestSupport;
 
 namespace Riftball.Tests.Progression.Records;
 
@@ -132,8 +133,17 @@ public class RecordStoreTests
         { "/abilityInfo.dat", "text", "bonusSpeed=1"u8.ToArray() },
         { "/Challenge.dat", "another class", RecordWriter.Encode(new AbilityData()) },
         { "/Challenge.dat", "cut inside the list", RecordWriter.EncodeLevels([2, 2, 1])[..^6] },
-        { "/Challenge.dat", "too large", [] }, // filled in by the test: a payload this big should not sit in the test listing
+        { "/Challenge.dat", "too large", [] },
+        { "/diamondInfo.dat", "negative string length", NegativeLengthLibraryName },
+        { "/scoreInfo.dat", "absurd string length", [.. NegativeLengthLibraryName[..22], 0xFF, 0xFF, 0xFF, 0xFF, 0x07, 0x41] }, // filled in by the test: a payload this big should not sit in the test listing
     };
+
+    /// <summary>A stream whose library name claims a length of -1 (five 7-bit groups).</summary>
+    private static byte[] NegativeLengthLibraryName =>
+    [
+        0x00, 1, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF, 1, 0, 0, 0, 0, 0, 0, 0,
+        0x0C, 2, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF, 0x0F, 0x41, 0x42, 0x0B,
+    ];
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
@@ -197,16 +207,17 @@ public class RecordStoreTests
         Assert.Equal("junk"u8.ToArray(), data.Bytes("/diamondInfo.dat.damaged"));
     }
 
-    [Fact]
-    public void FailedWriteLogsAnErrorKeepsTheOldFileAndGoesOn()
+    [Theory]
+    [InlineData("full disk")]
+    [InlineData("failed flush")]
+    public void FailedWriteLogsAnErrorKeepsTheOldFileAndGoesOn(string fault)
     {
-        using var data = new TempDataFolder();
+        var disk = new FaultyDisk();
+        using var data = new TempDataFolder(disk);
         Assert.True(data.store.SaveScore(new PlayerDataScore { highscore = 12 }));
         byte[] before = data.Bytes("/scoreInfo.dat");
-        // The atomic write goes through a temporary file beside the target; a directory in its
-        // place makes that step fail the way a full or read-only disk would.
-        string blocker = Path.Combine(data.folder.path, $".scoreInfo.dat.{Environment.ProcessId}.tmp");
-        Directory.CreateDirectory(blocker);
+        disk.full = fault == "full disk";
+        disk.failFlush = fault == "failed flush";
 
         bool saved = data.store.SaveScore(new PlayerDataScore { highscore = 40 });
 
@@ -215,6 +226,49 @@ public class RecordStoreTests
         Assert.Equal(12, data.store.LoadScore().highscore);
         string error = Assert.Single(data.Errors);
         Assert.Contains("/scoreInfo.dat", error);
+        Assert.Empty(Directory.GetFiles(data.folder.path, "*.tmp"));
+    }
+
+    [Fact]
+    public void AFileThatCannotBeReadIsNeverWrittenOverAndSaidOnce()
+    {
+        var disk = new FaultyDisk();
+        using var data = new TempDataFolder(disk);
+        byte[] wallet = RecordWriter.Encode(new PlayerDataDiamonds { diamonds = 56 });
+        data.Put("/diamondInfo.dat", wallet);
+        data.Put("/Slide.dat", RecordWriter.EncodeLevels([2, 2, 1]));
+        disk.unreadable.Add("diamondInfo.dat");
+        disk.unreadable.Add("Slide.dat");
+
+        int balance = data.store.LoadDiamonds().diamonds;
+        for (int pickup = 1; pickup <= 4; pickup++)
+            Assert.False(data.store.SaveDiamonds(new PlayerDataDiamonds { diamonds = balance + pickup }));
+        List<int> levels = data.store.LoadLevelProgress("Slide", 5);
+
+        Assert.Equal(0, balance);
+        Assert.Equal([1, 0, 0, 0, 0], levels);
+        Assert.Equal(wallet, data.Bytes("/diamondInfo.dat"));
+        Assert.Equal(RecordWriter.EncodeLevels([2, 2, 1]), data.Bytes("/Slide.dat"));
+        Assert.Single(data.Warnings, w => w.Contains("/diamondInfo.dat"));
+        Assert.Single(data.Warnings, w => w.Contains("/Slide.dat"));
+        Assert.Empty(data.Errors);
+        Assert.False(data.Has("/diamondInfo.dat.damaged"));
+    }
+
+    [Fact]
+    public void AFileThatBecameUnreadableBeforeItsFirstLoadIsNotWrittenOver()
+    {
+        var disk = new FaultyDisk();
+        using var data = new TempDataFolder(disk);
+        byte[] score = RecordWriter.Encode(new PlayerDataScore { highscore = 90 });
+        data.Put("/scoreInfo.dat", score);
+        disk.unreadable.Add("scoreInfo.dat");
+
+        Assert.False(data.store.SaveScore(new PlayerDataScore { highscore = 3 }));
+        Assert.False(data.store.SaveScore(new PlayerDataScore { highscore = 4 }));
+
+        Assert.Equal(score, data.Bytes("/scoreInfo.dat"));
+        Assert.Single(data.Warnings, w => w.Contains("/scoreInfo.dat"));
     }
 
     [Fact]

@@ -11,9 +11,9 @@ internal sealed class TempDataFolder : IDisposable
     public readonly Log log = new(LogLevel.Info, capture: true) { writeToStandardError = false };
     public readonly RecordStore store;
 
-    public TempDataFolder()
+    public TempDataFolder(FileIo? io = null)
     {
-        folder = new DataFolder(Path.Combine(Path.GetTempPath(), "riftball-records-" + Guid.NewGuid().ToString("N")));
+        folder = new DataFolder(Path.Combine(Path.GetTempPath(), "riftball-records-" + Guid.NewGuid().ToString("N")), io);
         store = new RecordStore(folder, log);
     }
 
