@@ -60,6 +60,7 @@ public static class GameSetup
         loader.RegisterAssetKind<AudioClip>();
         loader.RegisterLayer("IgnoreRaycast", BallSetup.IgnoreRaycastLayer);
         loader.RegisterLayer("Ball", BallSetup.BallLayer);
+        loader.RegisterLayer("OpenedDoor", BallSetup.OpenedDoorLayer);
         return loader;
     }
 

@@ -19,6 +19,13 @@ public sealed class ApplyEnemyColor : Component
             sprite.color = color;
             return;
         }
+        var line = GetComponent<LineRenderer>();
+        if (line != null)
+        {
+            // A deadly curve is a drawn line.
+            line.startColor = line.endColor = color;
+            return;
+        }
         var particles = GetComponent<ParticleSystem>();
         if (particles != null)
         {

@@ -91,5 +91,6 @@ public static class LevelObjectArt
         Add(EnemyFragment, () => EnemyArt.PaintFragment(EnemyFragment));
 
         LevelObjectTemplates.Register(runtime);
+        DeviceTemplates.Register(runtime);
     }
 }

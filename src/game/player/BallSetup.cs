@@ -31,8 +31,10 @@ public static class BallSetup
     public const int BallLayer = 8;
     /// <summary>Layer for things that must not count as ground (the ball's helpers, pickups' areas).</summary>
     public const int IgnoreRaycastLayer = 2;
-    /// <summary>Everything but the ball and the ignore layer counts as ground and walls for the ball's rays.</summary>
-    public const int PlattformLayerMask = ~((1 << BallLayer) | (1 << IgnoreRaycastLayer));
+    /// <summary>Layer of opened door slabs: the ball passes through them.</summary>
+    public const int OpenedDoorLayer = 10;
+    /// <summary>Everything but the ball, the ignore layer and opened doors counts as ground and walls for the ball's rays.</summary>
+    public const int PlattformLayerMask = ~((1 << BallLayer) | (1 << IgnoreRaycastLayer) | (1 << OpenedDoorLayer));
 
     /// <summary>Head width of the trail per unit of the trail's width multiplier (the ball's scale).</summary>
     public const float TrailWidthPerScale = 0.55f;

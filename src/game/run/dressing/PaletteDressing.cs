@@ -41,6 +41,12 @@ public static class PaletteDressing
     private static void Paint(Runtime runtime, GameObject target, Sprite? sprite, Color? color)
     {
         var renderer = target.GetComponent<SpriteRenderer>();
+        if (renderer == null && target.GetComponent<LineRenderer>() is { } line)
+        {
+            // A curve is drawn as a line: it takes the colour, there is no picture to change.
+            if (color is { } lc) line.startColor = line.endColor = lc;
+            return;
+        }
         if (renderer == null)
         {
             runtime.log.Warn($"dressing: {target.path} has no sprite renderer to paint");
