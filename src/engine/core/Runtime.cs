@@ -24,7 +24,7 @@ public sealed class Runtime
     public readonly PhysicsWorld2D physics;
     public readonly AudioSystem audio;
     public readonly RenderSystem render;
-    public readonly AssetRegistry assets = new();
+    public readonly AssetRegistry assets;
     public readonly SceneRegistry scenes = new();
 
     /// <summary>Size of the game view in pixels (the letterboxed area inside the window).</summary>
@@ -49,8 +49,13 @@ public sealed class Runtime
     private string? _pendingScene;
     private bool _anyDestroyed;
 
-    public Runtime(Log log, SettingsStore settings, int seed, DataFolder? dataFolder = null)
+    /// <param name="assets">
+    /// An asset registry to share with an earlier runtime of the same thread (tools that play many
+    /// short runs paint the art once); null gives this runtime its own.
+    /// </param>
+    public Runtime(Log log, SettingsStore settings, int seed, DataFolder? dataFolder = null, AssetRegistry? assets = null)
     {
+        this.assets = assets ?? new AssetRegistry();
         this.log = log;
         this.settings = settings;
         this.dataFolder = dataFolder;
@@ -64,10 +69,10 @@ public sealed class Runtime
     }
 
     /// <summary>A runtime with an in-memory log and settings, for tests and tools.</summary>
-    public static Runtime CreateForTests(int seed = 1)
+    public static Runtime CreateForTests(int seed = 1, AssetRegistry? assets = null)
     {
         var log = new Log(LogLevel.Info, capture: true) { writeToStandardError = false };
-        return new Runtime(log, new SettingsStore(log), seed);
+        return new Runtime(log, new SettingsStore(log), seed, assets: assets);
     }
 
     /// <summary>
