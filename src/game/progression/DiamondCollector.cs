@@ -1,4 +1,5 @@
 using Riftball.Engine;
+using Riftball.Engine.Physics;
 
 namespace Riftball.Progression;
 
@@ -18,7 +19,26 @@ public sealed class DiamondCollector : Component
 
     private readonly List<DiamondText> _labels = new();
 
-    public override void Start() => LoadDiamonds();
+    public override void Start()
+    {
+        LoadDiamonds();
+        WidenPickupArea();
+    }
+
+    /// <summary>
+    /// The bought pickup range widens the trigger circle once, when the collector starts (the
+    /// value 1 is the configured size); a smaller value never shrinks it below that.
+    /// </summary>
+    private void WidenPickupArea()
+    {
+        var area = GetComponent<CircleCollider2D>();
+        if (area == null) return;
+        _configuredRadius ??= area.radius;
+        float range = MathF.Max(1f, AbilityManager.AbilityOf(runtime).bonusCollectorScale);
+        area.radius = _configuredRadius.Value * range;
+    }
+
+    private float? _configuredRadius;
 
     /// <summary>Adds <paramref name="value"/> times the diamond multiplier, stores it, and lets every balance label count up.</summary>
     public void IncreaseScore(int value)
