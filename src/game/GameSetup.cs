@@ -80,6 +80,7 @@ public static class GameSetup
         LevelObjects.LevelObjectArt.Register(runtime);
         Presentation.Menu.MenuArt.Register(runtime.assets);
         Presentation.Menu.AbilityShopScreen.Register(runtime);
+        Presentation.Menu.SkinScreen.Register(runtime);
     }
 
     /// <summary>The scene the game opens with when no --scene is given.</summary>

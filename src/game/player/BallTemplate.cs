@@ -67,6 +67,7 @@ public static class BallTemplate
         var sprite = picture.AddComponent<SpriteRenderer>();
         sprite.sprite = assets.Get<Sprite>(BallArt.BallSprite);
         sprite.sortingOrder = 10;
+        runtime.assets.TryGet<IBallPictureDresser>(IBallPictureDresser.AssetName)?.Dress(picture);
 
         // The face sits beside the rolling picture, not on it, and stays upright.
         var face = runtime.CreateObject("Face", ball.transform);
