@@ -16,6 +16,8 @@ public sealed class CommandLine
     public bool printSaves;
     public bool help;
     public LogLevel logLevel = LogLevel.Info;
+    public bool version;
+    public string? writeIcons;
 
     public const string Usage = """
         Usage: riftball [options]
@@ -28,6 +30,8 @@ public sealed class CommandLine
           --screenshot FILE  write a PNG of the last drawn frame to FILE when the game stops
           --print-saves      print every record file and stored setting in the data folder, then exit
           --log-level LEVEL  error, warning, info (default) or debug (adds per-step traces)
+          --version          print the game's version and exit
+          --write-icons DIR  write the application icon as PNGs of the usual sizes and an .ico into DIR, then exit
           --help             show this text
         """;
 
@@ -47,7 +51,12 @@ public sealed class CommandLine
             switch (a)
             {
                 case "--help": case "-h": cl.help = true; break;
+                case "--version": cl.version = true; break;
                 case "--headless": cl.headless = true; break;
+                case "--write-icons":
+                    cl.writeIcons = Value();
+                    if (string.IsNullOrWhiteSpace(cl.writeIcons)) { error = "--write-icons needs a folder"; return null; }
+                    break;
                 case "--autoplay": cl.autoplay = true; break;
                 case "--print-saves": cl.printSaves = true; break;
                 case "--data-dir":

@@ -1,7 +1,9 @@
 using Riftball.Autoplay;
+using Riftball.Branding;
 using Riftball.Engine;
 using Riftball.Engine.Hosting;
 using Riftball.Engine.Persistence;
+using Riftball.Engine.Rendering;
 using Riftball.Player;
 
 namespace Riftball;
@@ -18,6 +20,10 @@ public static class GameLauncher
             return 2;
         }
 
+        // Painted beside the content read; the window needs them only once it opens.
+        var windowIcons = cl.headless
+            ? Task.FromResult<IReadOnlyList<PixelImage>>([])
+            : Task.Run<IReadOnlyList<PixelImage>>(() => [AppIcon.Paint(16), AppIcon.Paint(32), AppIcon.Paint(48), AppIcon.Paint(128)]);
         int seed = cl.seed ?? Environment.TickCount;
         var runtime = new Runtime(log, settings, seed, folder);
         try
@@ -48,6 +54,7 @@ public static class GameLauncher
         // The first scene is built once the window exists, so it sees the real view size.
         var host = new DesktopHost
         {
+            icons = windowIcons.Result,
             windowOpened = rt =>
             {
                 rt.audio.InitDevice();

@@ -1,3 +1,4 @@
+using Riftball.Branding;
 using Riftball.Engine;
 using Riftball.Engine.Persistence;
 using Riftball.Progression.Records;
@@ -21,6 +22,12 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (cl.version)
+        {
+            Console.WriteLine($"{AppName} {GameVersion.Text}");
+            return 0;
+        }
+        if (cl.writeIcons != null) return WriteIcons(cl.writeIcons);
         if (cl.CheckPaths() is string pathError)
         {
             Console.Error.WriteLine($"riftball: {pathError}");
@@ -42,11 +49,26 @@ public static class Program
         {
             log.Warn($"no log file in {folder.path}: {e.Message}");
         }
+        log.Info($"{AppName} {GameVersion.Text} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier})");
         folder.CleanLeftovers(log);
         var settings = new SettingsStore(folder.File("settings.json"), log, folder.io);
 
         if (cl.printSaves) return SavePrinter.Print(folder, settings, Console.Out, log);
 
         return GameLauncher.Run(cl, folder, log, settings);
+    }
+
+    private static int WriteIcons(string folder)
+    {
+        try
+        {
+            foreach (string path in AppIcon.WriteAll(folder)) Console.WriteLine(path);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"riftball: cannot write the icons into {folder}: {e.Message}");
+            return 2;
+        }
     }
 }

@@ -30,6 +30,9 @@ public sealed class DesktopHost
     /// </summary>
     public Action<Runtime>? windowOpened;
 
+    /// <summary>Pictures of the window's icon, one per size; the window manager picks the one that fits.</summary>
+    public IReadOnlyList<PixelImage>? icons;
+
     /// <summary>Frames run by the last <see cref="Run"/>.</summary>
     public long framesRun { get; private set; }
 
@@ -101,6 +104,7 @@ public sealed class DesktopHost
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game, not to closing the window
+            if (icons is { Count: > 0 }) SetIcons(icons);
             FitToMonitor();
             Raylib.SetWindowMinSize(180, 320);
             runtime.render.AttachWindow();
@@ -235,6 +239,33 @@ public sealed class DesktopHost
         {
             runtime.log.Error($"could not write the screenshot {path}: {e.Message}");
             return false;
+        }
+    }
+
+    /// <summary>Hands the icon pictures to the window system, which copies them before this returns.</summary>
+    private static unsafe void SetIcons(IReadOnlyList<PixelImage> pictures)
+    {
+        var handles = new System.Runtime.InteropServices.GCHandle[pictures.Count];
+        var images = new Image[pictures.Count];
+        try
+        {
+            for (int i = 0; i < pictures.Count; i++)
+            {
+                handles[i] = System.Runtime.InteropServices.GCHandle.Alloc(pictures[i].rgba, System.Runtime.InteropServices.GCHandleType.Pinned);
+                images[i] = new Image
+                {
+                    Data = (void*)handles[i].AddrOfPinnedObject(),
+                    Width = pictures[i].width,
+                    Height = pictures[i].height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+            fixed (Image* first = images) Raylib.SetWindowIcons(first, images.Length);
+        }
+        finally
+        {
+            foreach (var h in handles) if (h.IsAllocated) h.Free();
         }
     }
 }

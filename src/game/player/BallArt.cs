@@ -35,8 +35,13 @@ public static class BallArt
     internal static Sprite PaintBall()
     {
         var c = new Canvas2D(BallPixels, BallPixels);
-        var center = new Vector2(BallPixels * 0.5f);
-        float r = BallPixels * 0.5f - 1.5f;
+        PaintBody(c, new Vector2(BallPixels * 0.5f), BallPixels * 0.5f - 1.5f, 3f, rollingBand: true);
+        return c.ToSprite(BallSprite, BallPixels / (2f * LocalRadius));
+    }
+
+    /// <summary>The ball's body at any size (the sprite, the application icon).</summary>
+    internal static void PaintBody(Canvas2D c, Vector2 center, float r, float outline, bool rollingBand)
+    {
         var body = Shape2D.Circle(center, r);
         var shade = new Gradient();
         shade.colorKeys.Add((0f, Color.white));
@@ -44,15 +49,40 @@ public static class BallArt
         shade.colorKeys.Add((1f, Color.FromHex("#CFC8DE")));
         c.Fill(body, Paint.Radial(center + new Vector2(-r * 0.35f, -r * 0.4f), r * 1.6f, shade));
 
-        // A curved band across the lower half: it turns with the picture, so rolling is visible.
-        var bandCenter = center + new Vector2(0, r * 1.9f);
-        var band = Shape2D.Circle(bandCenter, r * 1.55f).Subtract(Shape2D.Circle(bandCenter, r * 1.32f));
-        c.Fill(Intersect(body.Grow(-4f), band), Accent.WithAlpha(0.85f));
+        if (rollingBand)
+        {
+            // A curved band across the lower half: it turns with the picture, so rolling is visible.
+            var bandCenter = center + new Vector2(0, r * 1.9f);
+            var band = Shape2D.Circle(bandCenter, r * 1.55f).Subtract(Shape2D.Circle(bandCenter, r * 1.32f));
+            c.Fill(Intersect(body.Grow(-r * 0.064f), band), Accent.WithAlpha(0.85f));
+        }
 
-        c.Stroke(body, 3f, Ink.WithAlpha(0.35f));
+        c.Stroke(body, outline, Ink.WithAlpha(0.35f));
         // A small sheen up-left sells the roundness.
         c.Fill(Shape2D.Ellipse(center + new Vector2(-r * 0.38f, -r * 0.48f), new Vector2(r * 0.22f, r * 0.13f)), new Color(1, 1, 1, 0.8f));
-        return c.ToSprite(BallSprite, BallPixels / (2f * LocalRadius));
+    }
+
+    /// <summary>
+    /// The face painted straight onto a picture of the ball (where the game places the eye and
+    /// mouth sprites on the ball, at rest), for pictures that are not animated, such as the icon.
+    /// </summary>
+    internal static void PaintFace(Canvas2D c, Vector2 center, float r)
+    {
+        float unit = r / LocalRadius;
+        foreach (int side in (ReadOnlySpan<int>)[-1, 1])
+        {
+            var eye = center + new Vector2(side * 0.24f * unit, -0.14f * unit);
+            c.Fill(Shape2D.Ellipse(eye, new Vector2(0.075f * unit, 0.105f * unit)), Ink);
+            c.Fill(Shape2D.Circle(eye + new Vector2(0.025f * unit, -0.045f * unit), 0.0275f * unit), Color.white);
+        }
+        // The sprite's smile: an ellipse cut at its top, 0.32 wide and 0.2 deep, hanging from y = -0.12.
+        float top = center.Y + 0.12f * unit;
+        var smileCenter = new Vector2(center.X, top);
+        var upperHalf = Shape2D.RoundedRect(new Rect(center.X - 0.2f * unit, top - 0.2f * unit, 0.4f * unit, 0.2f * unit), 0);
+        var mouth = Shape2D.Ellipse(smileCenter, new Vector2(0.145f * unit, 0.165f * unit)).Subtract(upperHalf);
+        c.Fill(mouth, Ink);
+        var tongue = Shape2D.Ellipse(new Vector2(center.X, top + 0.17f * unit), new Vector2(0.085f * unit, 0.06f * unit));
+        c.Fill(Intersect(mouth.Grow(-0.015f * unit), tongue), Color.FromHex("#FF8FA3"));
     }
 
     internal static Sprite PaintEye()

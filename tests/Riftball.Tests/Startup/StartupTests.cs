@@ -43,6 +43,7 @@ public sealed class StartupTests : IDisposable
     [InlineData(new[] { "--seed", "x" }, "--seed needs")]
     [InlineData(new[] { "--data-dir" }, "--data-dir needs")]
     [InlineData(new[] { "--fullscreen" }, "unknown option '--fullscreen'")]
+    [InlineData(new[] { "--write-icons" }, "--write-icons needs a folder")]
     public void Bad_command_lines_get_a_clear_message(string[] args, string expected)
     {
         Assert.Null(CommandLine.Parse(args, out string? error));
