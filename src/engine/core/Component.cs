@@ -97,13 +97,6 @@ public abstract class Component
     public void Destroy(Component? target) => runtime.Destroy(target);
     public void Destroy(GameObject? target, float delaySeconds) => runtime.Destroy(target, delaySeconds);
 
-    /// <summary>
-    /// The candidate if it still lives in this runtime, else null. Keepers of a one-per-game
-    /// instance use it so that one left over from a destroyed object or another runtime
-    /// (tests make many) does not count.
-    /// </summary>
-    public static T? LiveIn<T>(T? candidate, Runtime runtime) where T : Component =>
-        candidate != null && !candidate.destroyed && !candidate.gameObject.destroyed && candidate.runtime == runtime ? candidate : null;
 
     public override string ToString() => $"{GetType().Name} on {gameObject?.path}";
 }

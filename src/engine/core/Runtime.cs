@@ -12,7 +12,7 @@ namespace Riftball.Engine;
 /// One running game: its clocks, random source, scenes, components and subsystems. Hosts call
 /// <see cref="Frame"/> once per frame; nothing here is static, so tests can run many runtimes.
 /// </summary>
-public sealed class Runtime
+public sealed partial class Runtime
 {
     public readonly GameTime time = new();
     public readonly GameRandom random;

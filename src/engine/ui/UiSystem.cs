@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Riftball.Engine.Rendering;
 
 namespace Riftball.Engine.UI;
@@ -18,10 +17,8 @@ namespace Riftball.Engine.UI;
 /// </summary>
 public sealed class UiSystem
 {
-    private static readonly ConditionalWeakTable<Runtime, UiSystem> Systems = new();
-
     /// <summary>The UI of a runtime, made on first use.</summary>
-    public static UiSystem For(Runtime runtime) => Systems.GetValue(runtime, static r => new UiSystem(r));
+    public static UiSystem For(Runtime runtime) => runtime.GetOrAdd(static r => new UiSystem(r));
 
     /// <summary>True when the pointer is over a UI element that catches it (ask before handling a press in the world).</summary>
     public static bool IsPointerOverUi(Runtime runtime) => For(runtime).pointerOverUi;

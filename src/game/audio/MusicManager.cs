@@ -12,9 +12,6 @@ namespace Riftball.Audio;
 /// </summary>
 public sealed class MusicManager : Component
 {
-    /// <summary>The live manager (of the runtime that made it last).</summary>
-    public static MusicManager? Instance;
-
     /// <summary>Full music volume, 0..1: the fades go between 0 and this.</summary>
     public float _volume;
     public MusicPlaylist? Playlist;
@@ -27,8 +24,8 @@ public sealed class MusicManager : Component
     /// <summary>Index of the current track in the playlist.</summary>
     public int _counter;
 
-    /// <summary>The manager of this runtime, or null (one left over from another runtime does not count).</summary>
-    public static MusicManager? For(Runtime runtime) => LiveIn(Instance, runtime);
+    /// <summary>The manager of this runtime, or null: the one instance, kept in the runtime (several runtimes never share one).</summary>
+    public static MusicManager? For(Runtime runtime) => runtime.TryGet<MusicManager>();
 
     /// <summary>Read: the source's present volume (lower during a fade). Write: the full volume, at once.</summary>
     public float Volume
@@ -43,14 +40,14 @@ public sealed class MusicManager : Component
 
     public override void Start()
     {
-        if (For(runtime) != null && Instance != this)
+        if (For(runtime) is { } kept && kept != this)
         {
             log.Error("There is already a Music Manager in the scene.");
             Destroy(gameObject);
             return;
         }
         runtime.DontDestroyOnLoad(gameObject);
-        Instance = this;
+        runtime.Register(this);
 
         _source = GetComponent<AudioSource>();
         if (_source == null)
@@ -73,7 +70,7 @@ public sealed class MusicManager : Component
 
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        runtime.Unregister(this);
     }
 
     /// <summary>Starts the playlist loop at the current track, if there is a playlist.</summary>

@@ -11,8 +11,6 @@ internal static class EnemyPalette
 
     public static Color CurrentEnemyColor(Runtime runtime)
     {
-        // The palettes are class-wide; a manager of another runtime (tests side by side) does not count.
-        if (ColorManager.For(runtime) == null) return DefaultEnemyColor;
-        return ColorManager.currentColorPalette?.enemyColor ?? DefaultEnemyColor;
+        return ColorManager.For(runtime)?.currentColorPalette?.enemyColor ?? DefaultEnemyColor;
     }
 }

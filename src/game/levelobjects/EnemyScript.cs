@@ -78,6 +78,6 @@ public sealed class EnemyScript : Component
         // A switched-off enemy script (the shadow copy of a deadly border) is harmless.
         if (!isActiveAndEnabled) return;
         if (!collision.gameObject.CompareTag(PlayerTag)) return;
-        runtime.FindFirst<IRunEnd>()?.EndGame();
+        runtime.TryGet<IRunEnd>()?.EndGame();
     }
 }

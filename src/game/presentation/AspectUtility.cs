@@ -6,8 +6,8 @@ namespace Riftball.Presentation;
 
 /// <summary>
 /// Keeps a fixed aspect ratio for the scene's camera by shrinking its viewport; a background
-/// camera that draws nothing paints the rest of the screen black. The fitted camera and the
-/// ratio are class-wide, like the pointer queries that read them.
+/// camera that draws nothing paints the rest of the screen black. The one activated last is the
+/// runtime's (<see cref="For"/>): its fitted camera and ratio are what the pointer queries read.
 /// </summary>
 public sealed class AspectUtility : Component
 {
@@ -15,9 +15,12 @@ public sealed class AspectUtility : Component
 
     public float _wantedAspectRatio = 1.3333333f;
 
-    public static float wantedAspectRatio;
-    public static Camera? cam;
-    public static Camera? backgroundCam;
+    public float wantedAspectRatio;
+    public Camera? cam;
+    public Camera? backgroundCam;
+
+    /// <summary>The fitter of this runtime's camera, or null: one per runtime, kept in the runtime.</summary>
+    public static AspectUtility? For(Runtime runtime) => runtime.TryGet<AspectUtility>();
 
     public override void Awake()
     {
@@ -28,14 +31,16 @@ public sealed class AspectUtility : Component
             return;
         }
         wantedAspectRatio = _wantedAspectRatio;
+        runtime.Register(this);
         SetCamera();
     }
 
-    public static void SetCamera()
+    public override void OnDestroy() => runtime.Unregister(this);
+
+    public void SetCamera()
     {
         if (cam == null || cam.destroyed) return;
-        var runtime = cam.runtime;
-        if (backgroundCam != null && (backgroundCam.destroyed || backgroundCam.runtime != runtime)) backgroundCam = null;
+        if (backgroundCam != null && backgroundCam.destroyed) backgroundCam = null;
         float current = (float)runtime.screenWidth / runtime.screenHeight;
         if (Truncated(current) == Truncated(wantedAspectRatio))
         {
@@ -77,14 +82,14 @@ public sealed class AspectUtility : Component
         }
     }
 
-    private static Runtime? Owner => cam?.runtime;
+    private Runtime? Owner => cam == null ? null : runtime;
 
-    public static int screenWidth => Owner == null ? 0 : (int)(Owner.screenWidth * cam!.rect.width);
-    public static int screenHeight => Owner == null ? 0 : (int)(Owner.screenHeight * cam!.rect.height);
-    public static int xOffset => Owner == null ? 0 : (int)(Owner.screenWidth * cam!.rect.x);
-    public static int yOffset => Owner == null ? 0 : (int)(Owner.screenHeight * cam!.rect.y);
+    public int screenWidth => Owner == null ? 0 : (int)(Owner.screenWidth * cam!.rect.width);
+    public int screenHeight => Owner == null ? 0 : (int)(Owner.screenHeight * cam!.rect.height);
+    public int xOffset => Owner == null ? 0 : (int)(Owner.screenWidth * cam!.rect.x);
+    public int yOffset => Owner == null ? 0 : (int)(Owner.screenHeight * cam!.rect.y);
 
-    public static Rect screenRect
+    public Rect screenRect
     {
         get
         {
@@ -95,7 +100,7 @@ public sealed class AspectUtility : Component
     }
 
     /// <summary>The pointer, bottom-left origin, relative to the viewport's corner.</summary>
-    public static Vector2 mousePosition
+    public Vector2 mousePosition
     {
         get
         {
@@ -106,7 +111,7 @@ public sealed class AspectUtility : Component
     }
 
     /// <summary>The pointer, bottom-left origin, held inside the viewport.</summary>
-    public static Vector2 guiMousePosition
+    public Vector2 guiMousePosition
     {
         get
         {

@@ -12,7 +12,7 @@ public sealed class BackgroundObjectColorScript : Component
 
     public override void Start()
     {
-        var palette = ColorManager.currentColorPalette;
+        var palette = ColorManager.For(runtime)?.currentColorPalette;
         if (palette == null) return;
         TaggedSprites.Paint(runtime, BackgroundObjectTag, palette.backgroundObjectColor);
     }

@@ -6,7 +6,8 @@ namespace Riftball.Presentation;
 /// <summary>
 /// Owns the colour palettes and moves the game from one to the next as the run goes from
 /// dimension to dimension. The palette just left, the one being played and the one coming next
-/// are published class-wide, so any component may read them at any time; beside them it keeps
+/// are published on the manager, which any component of the game reaches through
+/// <see cref="For"/> at any time; beside them it keeps
 /// old/next choices of a portal gradient, an enemy picture and a background-object picture.
 /// One per game: the first one activated survives scene loads, later copies remove themselves.
 /// </summary>
@@ -33,10 +34,9 @@ public sealed class ColorManager : Component, IPaletteSequence
     /// <summary>Game modes that use the free-area enemy pictures.</summary>
     public static readonly string[] FreeAreaModes = { "Slalom", "Fly" };
 
-    public static ColorPalette? lastColorPalette;
-    public static ColorPalette? currentColorPalette;
-    public static ColorPalette? nextColorPalette;
-    public static ColorManager? instance;
+    public ColorPalette? lastColorPalette;
+    public ColorPalette? currentColorPalette;
+    public ColorPalette? nextColorPalette;
 
     /// <summary>Negative: the first current palette is drawn at random; 0 or more forces that index.</summary>
     public int firstColorIndexForDebug = -1;
@@ -58,26 +58,25 @@ public sealed class ColorManager : Component, IPaletteSequence
 
     private static readonly Gradient PlainGradient = new(Color.white, Color.white);
 
-    /// <summary>The live manager of this runtime, or null (one left over from another runtime does not count).</summary>
-    public static ColorManager? For(Runtime runtime) => LiveIn(instance, runtime);
+    /// <summary>The live manager of this runtime, or null: the one instance, kept in the runtime (several runtimes never share one).</summary>
+    public static ColorManager? For(Runtime runtime) => runtime.TryGet<ColorManager>();
 
     public override void Awake()
     {
-        if (For(runtime) != null && instance != this)
+        if (For(runtime) is { } kept && kept != this)
         {
             Destroy(gameObject);
             return;
         }
-        instance = this;
+        runtime.Register(this);
         runtime.DontDestroyOnLoad(gameObject);
         SelectFirstColorPalette();
     }
 
     public override void OnDestroy()
     {
-        if (instance != this) return;
+        if (!runtime.Unregister(this)) return;
         // The palettes belong to this manager's lists; without it nobody should paint with them.
-        instance = null;
         lastColorPalette = currentColorPalette = nextColorPalette = null;
     }
 
@@ -156,7 +155,7 @@ public sealed class ColorManager : Component, IPaletteSequence
 
     // --- IPaletteSequence: what the portals and the sequencer need ----------------------------
 
-    public static ColorPalette? PaletteOf(PaletteSlot slot) => slot switch
+    public ColorPalette? PaletteOf(PaletteSlot slot) => slot switch
     {
         PaletteSlot.Last => lastColorPalette,
         PaletteSlot.Current => currentColorPalette,

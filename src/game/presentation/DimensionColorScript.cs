@@ -13,7 +13,7 @@ public sealed class DimensionColorScript : Component
 
     public override void Start()
     {
-        var palette = ColorManager.currentColorPalette;
+        var palette = ColorManager.For(runtime)?.currentColorPalette;
         if (palette == null)
         {
             log.Warn("DimensionColorScript: no palette chosen yet (is there a ColorManager?); colours left as they are");

@@ -10,13 +10,11 @@ namespace Riftball.Progression;
 /// </summary>
 public sealed class AbilityManager : Component, IBallAbilities, ITimeBonusSource
 {
-    public static AbilityManager? instance;
-
     /// <summary>The ability record the game uses; its configured values are the starting values.</summary>
     public Ability myAbility = new();
 
-    /// <summary>The live manager of this runtime, or null (one left over from another runtime does not count).</summary>
-    public static AbilityManager? For(Runtime runtime) => LiveIn(instance, runtime);
+    /// <summary>The live manager of this runtime, or null: the one instance, kept in the runtime (several runtimes never share one).</summary>
+    public static AbilityManager? For(Runtime runtime) => runtime.TryGet<AbilityManager>();
 
     /// <summary>The ability values in force: the live manager's, else the starting values.</summary>
     public static Ability AbilityOf(Runtime runtime) => For(runtime)?.myAbility ?? StartingValues;
@@ -28,12 +26,12 @@ public sealed class AbilityManager : Component, IBallAbilities, ITimeBonusSource
 
     public override void Awake()
     {
-        if (For(runtime) != null && instance != this)
+        if (For(runtime) is { } kept && kept != this)
         {
             Destroy(gameObject);
             return;
         }
-        instance = this;
+        runtime.Register(this);
         myAbility ??= new Ability();
         if (myAbility.LoadAbility(ProgressionFiles.Store(runtime)))
             log.Info("abilities loaded from the data folder");
@@ -41,7 +39,7 @@ public sealed class AbilityManager : Component, IBallAbilities, ITimeBonusSource
 
     public override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        runtime.Unregister(this);
     }
 
     /// <summary>Sets one kind (numbered as the shop's ability types) to <paramref name="value"/> and stores the record; an unknown kind sets nothing but still stores.</summary>

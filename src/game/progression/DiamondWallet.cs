@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Riftball.Engine;
 using Riftball.Progression.Records;
 
@@ -12,12 +11,18 @@ namespace Riftball.Progression;
 /// </summary>
 public static class DiamondWallet
 {
-    private static readonly ConditionalWeakTable<Runtime, StrongBox<int>> Unsaved = new();
+    /// <summary>The balance of a game that has no data folder to store it in; kept in its runtime.</summary>
+    private sealed class UnsavedBalance
+    {
+        public int Value;
+    }
+
+    private static UnsavedBalance Unsaved(Runtime runtime) => runtime.GetOrAdd(static _ => new UnsavedBalance());
 
     public static int Load(Runtime runtime)
     {
         var store = ProgressionFiles.Store(runtime);
-        if (store == null) return Unsaved.GetOrCreateValue(runtime).Value;
+        if (store == null) return Unsaved(runtime).Value;
         return store.LoadDiamonds().diamonds;
     }
 
@@ -26,7 +31,7 @@ public static class DiamondWallet
         var store = ProgressionFiles.Store(runtime);
         if (store == null)
         {
-            Unsaved.GetOrCreateValue(runtime).Value = balance;
+            Unsaved(runtime).Value = balance;
             return true;
         }
         return store.SaveDiamonds(new PlayerDataDiamonds { diamonds = balance });

@@ -27,7 +27,7 @@ public sealed class ScoreManager : Component
 
     public override void Start()
     {
-        var run = runtime.FindFirst<IFinishedRun>();
+        var run = runtime.TryGet<IFinishedRun>();
         myHighscore = LoadHighScore();
         if (run == null)
         {

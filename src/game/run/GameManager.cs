@@ -18,9 +18,6 @@ public sealed class GameManager : Component, IRunEnd, IFinishedRun
     public const string ScoreSceneName = "ScoreScene";
     public const string OpenFlag = "isOpen";
 
-    /// <summary>The live run manager (of the runtime that made it last).</summary>
-    public static GameManager? instance;
-
     /// <summary>Set per scene: false in the endless run, true in the challenge levels.</summary>
     public bool isChallengeMode;
     /// <summary>Dimensions completed in the endless run that just ended.</summary>
@@ -33,17 +30,19 @@ public sealed class GameManager : Component, IRunEnd, IFinishedRun
     int IFinishedRun.score => score;
     string IFinishedRun.nameOfLastGameTile => nameOfLastGameTile;
 
-    /// <summary>The run manager of this runtime, or null (a manager left over from another runtime does not count).</summary>
-    public static GameManager? For(Runtime runtime) => LiveIn(instance, runtime);
+    /// <summary>The run manager of this runtime, or null: the one instance, kept in the runtime (several runtimes never share one).</summary>
+    public static GameManager? For(Runtime runtime) => runtime.TryGet<GameManager>();
 
     public override void Awake()
     {
-        if (For(runtime) != null && instance != this)
+        if (For(runtime) is { } kept && kept != this)
         {
             Destroy(gameObject);
             return;
         }
-        instance = this;
+        runtime.Register(this);
+        runtime.Register<IRunEnd>(this);
+        runtime.Register<IFinishedRun>(this);
         runtime.DontDestroyOnLoad(gameObject);
         _sceneSeen = runtime.activeScene;
     }
@@ -52,7 +51,14 @@ public sealed class GameManager : Component, IRunEnd, IFinishedRun
 
     public override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Unregister();
+    }
+
+    private void Unregister()
+    {
+        runtime.Unregister(this);
+        runtime.Unregister<IRunEnd>(this);
+        runtime.Unregister<IFinishedRun>(this);
     }
 
     /// <summary>The menus start afresh: the next run scene brings its own run manager.</summary>
@@ -63,7 +69,7 @@ public sealed class GameManager : Component, IRunEnd, IFinishedRun
         _sceneSeen = scene;
         if (scene.name == "MainMenu" || scene.name == "GameModesScene")
         {
-            if (instance == this) instance = null;
+            Unregister();
             Destroy(gameObject);
         }
     }

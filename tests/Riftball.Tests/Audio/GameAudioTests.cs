@@ -3,7 +3,6 @@ using Riftball.Engine.Audio;
 
 namespace Riftball.Tests.Audio;
 
-[Collection(nameof(MusicCollection))]
 public class GameAudioTests
 {
     [Fact]

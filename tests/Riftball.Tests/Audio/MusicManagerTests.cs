@@ -2,11 +2,6 @@ using Riftball.Audio;
 
 namespace Riftball.Tests.Audio;
 
-/// <summary>The manager's instance is class-wide: these tests must not run beside each other.</summary>
-[CollectionDefinition(nameof(MusicCollection), DisableParallelization = true)]
-public sealed class MusicCollection { }
-
-[Collection(nameof(MusicCollection))]
 public class MusicManagerTests
 {
     [Fact]
@@ -199,7 +194,7 @@ public class MusicManagerTests
         var duplicate = second.AddComponent<MusicManager>();
         f.Step();
         Assert.True(second.destroyed);
-        Assert.Same(f.manager, MusicManager.Instance);
+        Assert.Same(f.manager, MusicManager.For(f.runtime));
         Assert.Contains("error: There is already a Music Manager in the scene.", f.runtime.log.Captured);
         Assert.NotSame(duplicate, MusicManager.For(f.runtime));
     }

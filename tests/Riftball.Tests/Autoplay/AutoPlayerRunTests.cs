@@ -6,7 +6,6 @@ using Riftball.Tests.Run;
 
 namespace Riftball.Tests.Autoplay;
 
-[Collection(RunCollection.Name)]
 public class AutoPlayerRunTests
 {
     [Fact]
@@ -42,7 +41,6 @@ public class AutoPlayerRunTests
     }
 }
 
-[Collection(RunCollection.Name)]
 public class AutoPlayerContentTests
 {
     [Fact]

@@ -10,7 +10,6 @@ namespace Riftball.Tests.Dimensions;
 /// sequencer and the dressing need, each tier holds enough tiles and the run draws from all of
 /// them, the tiers get harder, and no spike ball makes the way in or an exit place a trap.
 /// </summary>
-[Collection(RunCollection.Name)]
 public sealed class DimensionTileTests
 {
     private static readonly string[] Tiers = { "Novice", "Easy", "Medium", "Hard", "Tough" };

@@ -17,7 +17,6 @@ namespace Riftball.Tests.Dimensions;
 /// larger of its pick-up area and its icon at the top of its pulse, and must also keep clear of
 /// the tile's exit places: a bonus sitting in an exit portal is taken only by leaving.
 /// </summary>
-[Collection(RunCollection.Name)]
 public sealed class SteeringButtonClearanceTests
 {
     /// <summary>Room left between a button's edge and anything the player must see (about 15 px of the 1080 px wide layout).</summary>

@@ -5,13 +5,12 @@ using Riftball.Tests.Run;
 
 namespace Riftball.Tests.Dressing;
 
-/// <summary>The colour manager keeps a static instance, so these run apart from the other scenes that make one.</summary>
-[Collection(RunCollection.Name)]
+/// <summary>The dressing paints enemies, scenery and portals from the colour manager's palettes.</summary>
 public sealed class ColorTests : IDisposable
 {
     private readonly List<ColorManager> _managers = new();
 
-    /// <summary>The palettes are class-wide: leave none behind for other tests.</summary>
+    /// <summary>Each test ends its managers, as a scene that closes would.</summary>
     public void Dispose()
     {
         foreach (var manager in _managers)
@@ -65,7 +64,7 @@ public sealed class ColorTests : IDisposable
 
         world.sequencer.ApplyCurrentColors();
 
-        var palette = ColorManager.currentColorPalette!;
+        var palette = colors.currentColorPalette!;
         foreach (var enemy in enemies)
         {
             var picture = enemy.GetComponent<SpriteRenderer>()!;

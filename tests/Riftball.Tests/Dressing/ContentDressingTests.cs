@@ -5,7 +5,6 @@ using Riftball.Tests.Run;
 namespace Riftball.Tests.Dressing;
 
 /// <summary>The dressing as the game runs it: "GameScene" and its tiles from the whole content set.</summary>
-[Collection(RunCollection.Name)]
 public sealed class ContentDressingTests
 {
     [Theory]

@@ -7,7 +7,6 @@ using Riftball.Tests.Run;
 namespace Riftball.Tests.Dressing;
 
 /// <summary>The real sequencer dressing the dimensions it creates, in the order each of its sequences uses.</summary>
-[Collection(RunCollection.Name)]
 public sealed class SequencerDressingTests : IDisposable
 {
     private static readonly Sprite PalettePicture = new("palette enemy", 4, 4, 4f);

@@ -5,7 +5,6 @@ using Riftball.Tests.Palettes;
 
 namespace Riftball.Tests.LevelObjects;
 
-[Collection(PaletteCollection.Name)]
 public class EnemyColorTests
 {
     private static readonly Color Violet = Color.FromHex("#4C1D95");
@@ -16,7 +15,7 @@ public class EnemyColorTests
         using var palettes = new PaletteWorld(3, 1, configure: m => m.availableColorPalettes[0].enemyColor = Violet);
         var world = palettes.runtime;
         LevelObjectArt.Register(world);
-        Assert.Equal(Violet, ColorManager.currentColorPalette!.enemyColor);
+        Assert.Equal(Violet, ColorManager.For(world)!.currentColorPalette!.enemyColor);
         var enemy = world.Instantiate(world.assets.Get<ObjectTemplate>(LevelObjectTemplates.Enemy), Vector2.Zero, 0f);
         var burst = world.Instantiate(world.assets.Get<ObjectTemplate>(LevelObjectTemplates.EnemyDeathParticles), Vector2.Zero, 0f);
 

@@ -6,7 +6,6 @@ using Riftball.Tests.Run;
 
 namespace Riftball.Tests.LevelObjects;
 
-[Collection(RunCollection.Name)]
 public class EnemyTests
 {
     private const string EndGameLine = "EndGame";

@@ -5,7 +5,6 @@ using Riftball.Tests.Run;
 namespace Riftball.Tests.Menu;
 
 /// <summary>The menu's panels and announcement as the scene file wires them.</summary>
-[Collection(RunCollection.Name)]
 public sealed class MenuContentTests
 {
     [Fact]

@@ -9,7 +9,6 @@ using KeyboardKey = Raylib_cs.KeyboardKey;
 namespace Riftball.Tests.Menu;
 
 /// <summary>The main menu driven from the keyboard: every button has its key.</summary>
-[Collection(RunCollection.Name)]
 public sealed class MenuKeyboardTests
 {
     [Theory]

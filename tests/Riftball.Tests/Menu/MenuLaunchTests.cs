@@ -6,7 +6,6 @@ using Riftball.Tests.Run;
 namespace Riftball.Tests.Menu;
 
 /// <summary>The start of a run from the main menu: portal, ball, palette and scene load on their times.</summary>
-[Collection(RunCollection.Name)]
 public sealed class MenuLaunchTests
 {
     private const float Frame = 1f / 60f;

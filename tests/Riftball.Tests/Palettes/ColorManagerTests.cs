@@ -3,15 +3,14 @@ using Riftball.Run;
 
 namespace Riftball.Tests.Palettes;
 
-[Collection(PaletteCollection.Name)]
 public sealed class ColorManagerTests
 {
     private static void AssertPublished(PaletteWorld w)
     {
         var m = w.manager;
-        Assert.Same(m.availableColorPalettes[m.lastPaletteIndex], ColorManager.lastColorPalette);
-        Assert.Same(m.availableColorPalettes[m.currentPaletteIndex], ColorManager.currentColorPalette);
-        Assert.Same(m.availableColorPalettes[m.nextPaletteIndex], ColorManager.nextColorPalette);
+        Assert.Same(m.availableColorPalettes[m.lastPaletteIndex], ColorManager.For(w.runtime)!.lastColorPalette);
+        Assert.Same(m.availableColorPalettes[m.currentPaletteIndex], ColorManager.For(w.runtime)!.currentColorPalette);
+        Assert.Same(m.availableColorPalettes[m.nextPaletteIndex], ColorManager.For(w.runtime)!.nextColorPalette);
     }
 
     [Theory]
@@ -35,9 +34,9 @@ public sealed class ColorManagerTests
             Assert.True(played[i] != played[i - 2], $"A, B, A at step {i}: {played[i - 2]}, {played[i - 1]}, {played[i]}");
         }
         // Each new palette is the one announced as next.
-        var announced = ColorManager.nextColorPalette;
+        var announced = ColorManager.For(w.runtime)!.nextColorPalette;
         w.manager.SelectNextPalette();
-        Assert.Same(announced, ColorManager.currentColorPalette);
+        Assert.Same(announced, ColorManager.For(w.runtime)!.currentColorPalette);
     }
 
     [Fact]
@@ -66,9 +65,9 @@ public sealed class ColorManagerTests
         var only = w.manager.availableColorPalettes[0];
         for (int i = 0; i < 3; i++)
         {
-            Assert.Same(only, ColorManager.lastColorPalette);
-            Assert.Same(only, ColorManager.currentColorPalette);
-            Assert.Same(only, ColorManager.nextColorPalette);
+            Assert.Same(only, ColorManager.For(w.runtime)!.lastColorPalette);
+            Assert.Same(only, ColorManager.For(w.runtime)!.currentColorPalette);
+            Assert.Same(only, ColorManager.For(w.runtime)!.nextColorPalette);
             var m = w.manager;
             Assert.Equal([0, 0, 0, 0, 0, 0], new[] { m.oldPortalColorIndex, m.nextPortalColorIndex, m.oldEnemySpriteIndex, m.nextEnemySpriteIndex, m.oldBackgroundSpriteIndex, m.nextBackgroundSpriteIndex });
             w.manager.SelectNextPalette();
@@ -175,18 +174,18 @@ public sealed class ColorManagerTests
     public void A_second_manager_removes_itself_and_the_colours_go_on_across_scene_loads()
     {
         using var w = new PaletteWorld(seed: 5, palettes: 6);
-        var current = ColorManager.currentColorPalette;
+        var current = ColorManager.For(w.runtime)!.currentColorPalette;
         w.runtime.LoadSceneImmediately("Other");
         var copy = w.AddManager(palettes: 6);
-        Assert.Same(current, ColorManager.currentColorPalette);
+        Assert.Same(current, ColorManager.For(w.runtime)!.currentColorPalette);
         // Still findable for the rest of its frame: a change through it moves the one true sequence on.
-        var next = ColorManager.nextColorPalette;
+        var next = ColorManager.For(w.runtime)!.nextColorPalette;
         ((IPaletteSequence)copy).SelectNextPalette();
-        Assert.Same(next, ColorManager.currentColorPalette);
+        Assert.Same(next, ColorManager.For(w.runtime)!.currentColorPalette);
         w.runtime.RunFrames(1);
         Assert.True(copy.gameObject.destroyed);
         Assert.False(w.manager.destroyed);
-        Assert.Same(w.manager, ColorManager.instance);
+        Assert.Same(w.manager, ColorManager.For(w.runtime));
     }
 
     [Fact]
@@ -194,16 +193,16 @@ public sealed class ColorManagerTests
     {
         using var w = new PaletteWorld(seed: 7, palettes: 5);
         IPaletteSequence palettes = w.manager;
-        Assert.Equal(ColorManager.lastColorPalette!.backgroundColor, palettes.BackgroundColor(PaletteSlot.Last));
-        Assert.Equal(ColorManager.currentColorPalette!.backgroundColor, palettes.BackgroundColor(PaletteSlot.Current));
-        Assert.Equal(ColorManager.nextColorPalette!.plattformColor, palettes.PlattformColor(PaletteSlot.Next));
+        Assert.Equal(ColorManager.For(w.runtime)!.lastColorPalette!.backgroundColor, palettes.BackgroundColor(PaletteSlot.Last));
+        Assert.Equal(ColorManager.For(w.runtime)!.currentColorPalette!.backgroundColor, palettes.BackgroundColor(PaletteSlot.Current));
+        Assert.Equal(ColorManager.For(w.runtime)!.nextColorPalette!.plattformColor, palettes.PlattformColor(PaletteSlot.Next));
     }
 
     [Fact]
     public void Empty_lists_do_not_stop_the_game()
     {
         using var w = new PaletteWorld(seed: 1, palettes: 0, gradients: 0, enemySprites: 0, backgroundSprites: 0);
-        Assert.NotNull(ColorManager.currentColorPalette);
+        Assert.NotNull(ColorManager.For(w.runtime)!.currentColorPalette);
         Assert.NotNull(w.manager.GetNextPortalGradient());
         Assert.Null(w.manager.GetNextEnemySprite());
         Assert.Null(w.manager.GetNextBackgroundSprite());

@@ -7,7 +7,6 @@ using Riftball.Run;
 namespace Riftball.Tests.Palettes;
 
 /// <summary>The palettes as the game ships them, loaded from the content file.</summary>
-[Collection(PaletteCollection.Name)]
 public sealed class PaletteContentTests
 {
     private static string ContentFile(string relative)

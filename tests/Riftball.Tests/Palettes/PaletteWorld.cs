@@ -3,13 +3,6 @@ using Riftball.Presentation;
 
 namespace Riftball.Tests.Palettes;
 
-/// <summary>The colour manager publishes its palettes class-wide, so the tests that make one never run side by side.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class PaletteCollection
-{
-    public const string Name = "Colour manager singleton";
-}
-
 /// <summary>A runtime holding one colour manager with plain numbered palettes, gradients and pictures.</summary>
 internal sealed class PaletteWorld : IDisposable
 {

@@ -3,7 +3,6 @@ using Riftball.Presentation;
 
 namespace Riftball.Tests.Palettes;
 
-[Collection(PaletteCollection.Name)]
 public sealed class SceneryColorTests
 {
     private static GameObject Tagged(Runtime r, string name, string tag, bool sprite)

@@ -3,7 +3,7 @@ using Riftball.Presentation;
 
 namespace Riftball.Tests.Presentation;
 
-/// <summary>Camera fitting and the class-wide aspect state: kept in one class so the tests of that state never overlap.</summary>
+/// <summary>Camera fitting: the fixed-aspect viewport with its black bars, and the pointer read inside it.</summary>
 public class CameraFittingTests
 {
     private static Camera CameraOn(Runtime rt, int width, int height, float size, Action<GameObject>? add = null)
@@ -42,7 +42,7 @@ public class CameraFittingTests
     {
         var rt = Runtime.CreateForTests();
         var cam = CameraOn(rt, width, height, 5f, go => go.AddComponent<AspectUtility>());
-        Assert.Same(cam, AspectUtility.cam);
+        Assert.Same(cam, AspectUtility.For(rt)!.cam);
         Assert.Equal(x, cam.rect.x, 1e-4f);
         Assert.Equal(y, cam.rect.y, 1e-4f);
         Assert.Equal(w, cam.rect.width, 1e-4f);
@@ -65,18 +65,18 @@ public class CameraFittingTests
     {
         var rt = Runtime.CreateForTests();
         var cam = CameraOn(rt, 1920, 1080, 5f, go => go.AddComponent<AspectUtility>());
-        Assert.Equal(240, AspectUtility.xOffset);
+        Assert.Equal(240, AspectUtility.For(rt)!.xOffset);
         // Truncated, as the pixel counts are: the stored ratio 1.3333333 is a hair under 4:3.
-        Assert.InRange(AspectUtility.screenWidth, 1439, 1440);
-        Assert.Equal(1080, AspectUtility.screenHeight);
+        Assert.InRange(AspectUtility.For(rt)!.screenWidth, 1439, 1440);
+        Assert.Equal(1080, AspectUtility.For(rt)!.screenHeight);
         rt.input.SetPointer(new Vector2(100, 80), true);
         // Bottom-left origin, relative to the viewport's corner, and held inside it for interface events.
-        Assert.Equal(new Vector2(100 - 240, 1000), AspectUtility.mousePosition);
-        Assert.Equal(240f, AspectUtility.guiMousePosition.X, 1e-3f);
-        Assert.Equal(1000f, AspectUtility.guiMousePosition.Y, 1e-3f);
+        Assert.Equal(new Vector2(100 - 240, 1000), AspectUtility.For(rt)!.mousePosition);
+        Assert.Equal(240f, AspectUtility.For(rt)!.guiMousePosition.X, 1e-3f);
+        Assert.Equal(1000f, AspectUtility.For(rt)!.guiMousePosition.Y, 1e-3f);
 
         rt.screenWidth = 1440;
-        AspectUtility.SetCamera();
+        AspectUtility.For(rt)!.SetCamera();
         rt.RunFrames(1);
         Assert.Equal(new Rect(0, 0, 1, 1), cam.rect);
         Assert.Null(rt.FindByName(AspectUtility.BackgroundCameraName));

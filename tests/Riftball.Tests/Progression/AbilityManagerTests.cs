@@ -4,7 +4,6 @@ using Riftball.Run;
 
 namespace Riftball.Tests.Progression;
 
-[Collection(ProgressionCollection.Name)]
 public sealed class AbilityManagerTests
 {
     [Fact]
@@ -12,7 +11,7 @@ public sealed class AbilityManagerTests
     {
         using var w = new ProgressionWorld();
         var manager = w.AddAbilityManager(bonusScore: 1f);
-        Assert.Same(manager, AbilityManager.instance);
+        Assert.Same(manager, AbilityManager.For(w.runtime));
         Assert.Equal(0f, manager.myAbility.bonusSpeed);
         Assert.Equal(1, AbilityManager.DiamondMultiplier(w.runtime));
         Assert.False(w.store.Exists("/abilityInfo.dat"));
@@ -27,7 +26,7 @@ public sealed class AbilityManagerTests
         var second = w.AddAbilityManager();
         w.Frames(1);
 
-        Assert.Same(first, AbilityManager.instance);
+        Assert.Same(first, AbilityManager.For(w.runtime));
         Assert.True(second.gameObject.destroyed);
         Assert.Equal(8f, first.myAbility.bonusSpeed);
         Assert.Equal(0.2f, first.myAbility.bonusSizeReduction);

@@ -3,7 +3,6 @@ using Riftball.Progression;
 
 namespace Riftball.Tests.Progression;
 
-[Collection(ProgressionCollection.Name)]
 public sealed class DiamondPlacementTests
 {
     private static readonly Vector2 BoxMin = new(-7.5f, -13f), BoxMax = new(7.5f, 13f);

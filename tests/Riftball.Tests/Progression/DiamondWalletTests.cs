@@ -5,7 +5,6 @@ using Riftball.Progression;
 
 namespace Riftball.Tests.Progression;
 
-[Collection(ProgressionCollection.Name)]
 public sealed class DiamondWalletTests
 {
     private static DiamondCollector AddCollector(ProgressionWorld w)

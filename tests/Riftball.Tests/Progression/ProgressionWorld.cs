@@ -4,13 +4,6 @@ using Riftball.Progression.Records;
 
 namespace Riftball.Tests.Progression;
 
-/// <summary>The ability manager keeps a static instance, so the tests that make one never run side by side.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ProgressionCollection
-{
-    public const string Name = "Ability manager singleton";
-}
-
 /// <summary>A runtime with its own temporary data folder, removed again when the test ends.</summary>
 internal sealed class ProgressionWorld : IDisposable
 {
@@ -59,7 +52,7 @@ internal sealed class ProgressionWorld : IDisposable
 
     public void Dispose()
     {
-        // Leave no static instance behind for the next test.
+        // End the managers as a closing scene would, so their OnDestroy runs too.
         foreach (var manager in FindAll<AbilityManager>()) runtime.Destroy(manager.gameObject);
         runtime.RunFrames(1);
         try { Directory.Delete(folder.path, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -10,7 +10,6 @@ using Riftball.Tests.Run;
 namespace Riftball.Tests.Progression;
 
 /// <summary>"ScoreScene" as the game loads it from its content files.</summary>
-[Collection(RunCollection.Name)]
 public sealed class ScoreSceneContentTests
 {
     private static (Runtime runtime, DataFolder folder, GameObject run) ScoreSceneAfterRun(int runScore, int balance)
@@ -48,7 +47,7 @@ public sealed class ScoreSceneContentTests
             Assert.Equal("6", TextOf(runtime, "Score"));
             Assert.Equal("0", TextOf(runtime, "Best"));
             Assert.Equal("42", TextOf(runtime, "Count"));
-            Assert.Equal(ColorManager.currentColorPalette!.backgroundColor, runtime.render.mainCamera!.backgroundColor);
+            Assert.Equal(ColorManager.For(runtime)!.currentColorPalette!.backgroundColor, runtime.render.mainCamera!.backgroundColor);
             Assert.Equal(6, new RecordStore(folder, runtime.log).LoadScore().highscore);
             Assert.DoesNotContain(runtime.log.Captured, l => l.StartsWith("error", StringComparison.Ordinal));
         }

@@ -8,8 +8,7 @@ using Riftball.Tests.Run;
 
 namespace Riftball.Tests.Progression;
 
-/// <summary>The score screen reads the run manager's static instance, so it shares the run tests' collection.</summary>
-[Collection(RunCollection.Name)]
+/// <summary>The score screen reads the finished run from the run manager kept in the runtime.</summary>
 public sealed class ScoreScreenTests
 {
     private sealed class Screen : IDisposable

@@ -6,7 +6,6 @@ using Riftball.Services;
 namespace Riftball.Tests.Run;
 
 /// <summary>The run manager in a challenge level, with the level's sequencer and selection as small fixtures.</summary>
-[Collection(RunCollection.Name)]
 public sealed class ChallengeEndTests
 {
     private sealed class LevelSequencer : Component, IDimensionSequencer

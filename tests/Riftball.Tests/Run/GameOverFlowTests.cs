@@ -2,7 +2,6 @@ using Riftball.Run;
 
 namespace Riftball.Tests.Run;
 
-[Collection(RunCollection.Name)]
 public sealed class GameOverFlowTests
 {
     /// <summary>A world whose run has started and whose ball is out of its first portal.</summary>

@@ -3,7 +3,6 @@ using Riftball.Run;
 namespace Riftball.Tests.Run;
 
 /// <summary>"GameScene" as the game loads it: the whole content set, checked and registered.</summary>
-[Collection(RunCollection.Name)]
 public sealed class GameSceneTests
 {
     [Fact]

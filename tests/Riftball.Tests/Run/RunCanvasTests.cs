@@ -5,7 +5,6 @@ using Riftball.Services;
 namespace Riftball.Tests.Run;
 
 /// <summary>The run scene's screen furniture as the content file wires it.</summary>
-[Collection(RunCollection.Name)]
 public sealed class RunCanvasTests
 {
     private static RunWorld Running(Action<DimensionManager>? configure = null)

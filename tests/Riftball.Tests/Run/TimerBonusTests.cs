@@ -4,7 +4,6 @@ using Riftball.Run;
 
 namespace Riftball.Tests.Run;
 
-[Collection(RunCollection.Name)]
 public sealed class TimerBonusTests
 {
     private sealed class TwoSecondsMore : Component, ITimeBonusSource

@@ -23,7 +23,7 @@ public static class PaletteDressing
             runtime.log.Info("dressing: no ColorManager in the game; the dimension keeps its template colours");
             return false;
         }
-        var palette = ColorManager.currentColorPalette;
+        var palette = colors.currentColorPalette;
 
         var swirls = new List<PortalParticleScript>();
         runtime.FindAll(swirls);
