@@ -79,8 +79,8 @@ public static class GameSetup
         Presentation.BackgroundArt.Register(runtime.assets);
         LevelObjects.LevelObjectArt.Register(runtime);
         Presentation.Menu.MenuArt.Register(runtime.assets);
-        Presentation.Menu.AbilityShopScreen.Register(runtime);
-        Presentation.Menu.SkinScreen.Register(runtime);
+        Menu.AbilityShopScreen.Register(runtime);
+        Menu.SkinScreen.Register(runtime);
     }
 
     /// <summary>The scene the game opens with when no --scene is given.</summary>

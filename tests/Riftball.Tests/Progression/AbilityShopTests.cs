@@ -5,7 +5,6 @@ using static Riftball.Progression.AbilityMenuButton;
 
 namespace Riftball.Tests.Progression;
 
-[Collection(ProgressionCollection.Name)]
 public sealed class AbilityShopTests
 {
     private static readonly Color Unlocked = Color.FromHex("#00FF00");
@@ -259,7 +258,6 @@ public sealed class AbilityShopTests
     }
 }
 
-[Collection(ProgressionCollection.Name)]
 public sealed class PickupRangeTests
 {
     [Theory]

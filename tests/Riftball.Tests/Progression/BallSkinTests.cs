@@ -6,7 +6,6 @@ using Riftball.Progression.Records;
 
 namespace Riftball.Tests.Progression;
 
-[Collection(ProgressionCollection.Name)]
 public sealed class BallSkinTests
 {
     /// <summary>A skin menu of two skins, "Standard" and "Beach" (price 100), with the marker and a balance label.</summary>

@@ -5,7 +5,7 @@ using Riftball.Engine.UI;
 using Riftball.Progression;
 using static Riftball.Presentation.Menu.MenuScreenKit;
 
-namespace Riftball.Presentation.Menu;
+namespace Riftball.Menu;
 
 /// <summary>
 /// The ability shop over the main menu ("AbilityShopScreen"): one row per kind with its steps in

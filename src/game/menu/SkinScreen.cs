@@ -6,7 +6,7 @@ using Riftball.Player;
 using Riftball.Progression;
 using static Riftball.Presentation.Menu.MenuScreenKit;
 
-namespace Riftball.Presentation.Menu;
+namespace Riftball.Menu;
 
 /// <summary>
 /// The ball skins over the main menu ("SkinScreen"): every skin on a tile, worn by a ball with the
