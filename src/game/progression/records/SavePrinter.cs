@@ -12,6 +12,9 @@ namespace Riftball.Progression.Records;
 public static class SavePrinter
 {
     private const int MaxDepth = 6;
+    private const int MaxLinesPerFile = 400;
+    private const int MaxArrayItems = 64;
+    private const int MaxTextLength = 200;
 
     public static int Print(DataFolder folder, SettingsStore settings, TextWriter output, Log log)
     {
@@ -56,7 +59,7 @@ public static class SavePrinter
             PrintRecordFile(folder, name, output, log);
 
         foreach (string copy in damagedCopies)
-            output.WriteLine($"/{copy}: a damaged record file kept aside earlier (not read)");
+            output.WriteLine($"/{LogText.Escape(copy)}: a damaged record file kept aside earlier (not read)");
     }
 
     private static string MissingMeaning(string fileName) => fileName switch
@@ -70,21 +73,22 @@ public static class SavePrinter
     private static void PrintRecordFile(DataFolder folder, string name, TextWriter output, Log log)
     {
         string path = folder.File(name);
+        string shown = LogText.Escape(name);
         byte[] bytes;
         try
         {
-            long length = new FileInfo(path).Length;
-            if (length > RecordReader.MaxRecordBytes)
+            byte[]? contents = folder.io.ReadAllBytes(path, RecordReader.MaxRecordBytes);
+            if (contents == null)
             {
-                output.WriteLine($"{name}: damaged (larger than {RecordReader.MaxRecordBytes} bytes)");
+                output.WriteLine($"{shown}: damaged (larger than {RecordReader.MaxRecordBytes} bytes)");
                 return;
             }
-            bytes = File.ReadAllBytes(path);
+            bytes = contents;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warn($"could not read the record file {name}: {e.Message}");
-            output.WriteLine($"{name}: unreadable ({e.Message})");
+            log.Warn($"could not read the record file {shown}: {e.Message}");
+            output.WriteLine($"{shown}: unreadable ({e.Message})");
             return;
         }
 
@@ -96,24 +100,34 @@ public static class SavePrinter
         }
         catch (DamagedRecordException e)
         {
-            output.WriteLine($"{name}: damaged ({e.Message}), {bytes.Length} bytes");
+            output.WriteLine($"{shown}: damaged ({LogText.Escape(e.Message)}), {bytes.Length} bytes");
             return;
         }
 
-        // Members of classes the game does not know are only decoded while printing, so the
-        // listing is built aside and replaced by a damage line if that fails half way.
-        var listing = new StringWriter();
+        // The listing goes out as it is made. Members of classes the game does not know are only
+        // decoded here, so a stream damaged further in ends its listing with a damage line.
+        output.WriteLine($"{shown}: {LogText.Escape(root.TypeName.FullName)}, {bytes.Length} bytes");
+        var budget = new Budget();
         try
         {
-            PrintMembers(root, listing, "  ", 0);
+            budget.seen.Add(root.Id);
+            PrintMembers(root, output, "  ", 0, budget);
         }
         catch (Exception e) when (RecordReader.IsDecoderFailure(e))
         {
-            output.WriteLine($"{name}: damaged ({root.TypeName.FullName} cannot be read: {e.Message}), {bytes.Length} bytes");
-            return;
+            output.WriteLine($"{shown}: damaged ({LogText.Escape(root.TypeName.FullName)} cannot be read: {LogText.Escape(e.Message)})");
         }
-        output.WriteLine($"{name}: {root.TypeName.FullName}, {bytes.Length} bytes");
-        output.Write(listing.ToString());
+    }
+
+    /// <summary>
+    /// What one file's listing may still print. A stream of a few hundred bytes can refer to the
+    /// same object from many members at many depths; each object is listed once and the lines
+    /// are capped, so the listing stays small whatever the file claims.
+    /// </summary>
+    private sealed class Budget
+    {
+        public int linesLeft = MaxLinesPerFile;
+        public readonly HashSet<SerializationRecordId> seen = new();
     }
 
     /// <summary>
@@ -138,20 +152,31 @@ public static class SavePrinter
         }
     }
 
-    private static void PrintMembers(ClassRecord record, TextWriter output, string indent, int depth)
+    private static void PrintMembers(ClassRecord record, TextWriter output, string indent, int depth, Budget budget)
     {
         foreach (string member in record.MemberNames)
         {
+            if (budget.linesLeft-- <= 0)
+            {
+                if (budget.linesLeft == -1) output.WriteLine($"{indent}... (the listing stops after {MaxLinesPerFile} lines)");
+                return;
+            }
             object? value = record.GetRawValue(member);
+            string memberName = LogText.Escape(member);
             if (value is ClassRecord nested)
             {
-                output.WriteLine($"{indent}{member}: {nested.TypeName.FullName}");
-                if (depth + 1 < MaxDepth) PrintMembers(nested, output, indent + "  ", depth + 1);
-                else output.WriteLine($"{indent}  ...");
+                string type = LogText.Escape(nested.TypeName.FullName);
+                if (!budget.seen.Add(nested.Id)) output.WriteLine($"{indent}{memberName}: {type} (the object listed earlier)");
+                else if (depth + 1 >= MaxDepth) output.WriteLine($"{indent}{memberName}: {type} (nested too deep, not listed)");
+                else
+                {
+                    output.WriteLine($"{indent}{memberName}: {type}");
+                    PrintMembers(nested, output, indent + "  ", depth + 1, budget);
+                }
             }
             else
             {
-                output.WriteLine($"{indent}{member} = {FormatValue(value)}");
+                output.WriteLine($"{indent}{memberName} = {FormatValue(value)}");
             }
         }
     }
@@ -159,7 +184,7 @@ public static class SavePrinter
     private static string FormatValue(object? value) => value switch
     {
         null => "null",
-        string s => "\"" + s + "\"",
+        string s => "\"" + LogText.Escape(s.Length > MaxTextLength ? s[..MaxTextLength] + "..." : s) + "\"",
         float f => f.ToString("R", CultureInfo.InvariantCulture),
         double d => d.ToString("R", CultureInfo.InvariantCulture),
         IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
@@ -169,15 +194,16 @@ public static class SavePrinter
         SZArrayRecord<double> a => FormatArray(a.GetArray()),
         SZArrayRecord<bool> a => FormatArray(a.GetArray()),
         SZArrayRecord<byte> a => FormatArray(a.GetArray()),
-        SZArrayRecord<string?> a => FormatArray(a.GetArray().Select(s => s == null ? "null" : "\"" + s + "\"").ToArray()),
-        ArrayRecord a => $"an array of {a.TypeName.FullName} ({string.Join(" x ", a.Lengths.ToArray())} entries, not listed)",
+        SZArrayRecord<string?> a => FormatArray(a.GetArray()),
+        ArrayRecord a => $"an array of {LogText.Escape(a.TypeName.FullName)} ({string.Join(" x ", a.Lengths.ToArray())} entries, not listed)",
         SerializationRecord r => $"a {r.RecordType} record",
         _ => value.ToString() ?? "",
     };
 
     private static string FormatArray<T>(T[] items)
     {
-        string list = string.Join(", ", items.Select(FormatItem));
+        string list = string.Join(", ", items.Take(MaxArrayItems).Select(FormatItem));
+        if (items.Length > MaxArrayItems) list += ", ...";
         return $"[{list}] ({items.Length} {(items.Length == 1 ? "entry" : "entries")})";
     }
 
@@ -192,7 +218,7 @@ public static class SavePrinter
         {
             SettingKey? key = SettingsKeys.Find(name);
             string type = value is int ? "int" : "string";
-            string line = $"  {name} = {FormatValue(value)} ({type})";
+            string line = $"  {LogText.Escape(name)} = {FormatValue(value)} ({type})";
             if (key is TimestampSettingKey && value is string text)
                 line += " " + DescribeTimestamp(text);
             else if (key != null && key.Type != SettingType.Timestamp && (key.Type == SettingType.Int) != value is int)

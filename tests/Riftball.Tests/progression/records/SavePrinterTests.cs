@@ -79,4 +79,59 @@ public class SavePrinterTests
         Assert.Contains("  AdsCounter = \"3\" (string) -- expected int, so readers see 0", lines);
         Assert.Contains("  MyOwnSkin = 1 (int)", lines);
     }
+
+    /// <summary>
+    /// A few hundred bytes: every member of every level refers to the object of the next level,
+    /// which listed naively is 12^5 lines.
+    /// </summary>
+    private static byte[] SelfReferringRecord()
+    {
+        const int width = 12, levels = 6;
+        var b = NrbfBuilder.Start();
+        for (int level = 1; level < levels; level++)
+        {
+            var members = Enumerable.Range(0, width).Select(i => NrbfBuilder.Object("m" + i)).ToArray();
+            // Object ids 1, 11, 12 ...: id 2 is the library's.
+            b.Class(level == 1 ? 1 : 10 + level, level == 1 ? "Bomb" : "Node" + level, 2, members);
+            for (int i = 0; i < width; i++) b.Reference(10 + level + 1);
+        }
+        b.Class(10 + levels, "Leaf", 2, NrbfBuilder.Int("value")).Int32(1);
+        return b.End().ToArray();
+    }
+
+    [Fact]
+    public void AnObjectReferredToManyTimesIsListedOnceAndTheListingStaysSmall()
+    {
+        using var data = new TempDataFolder();
+        byte[] bomb = SelfReferringRecord();
+        Assert.InRange(bomb.Length, 1, 1000);
+        data.Put("/Bomb.dat", bomb);
+
+        var (exitCode, lines) = Print(data, new SettingsStore(data.log));
+
+        Assert.Equal(0, exitCode);
+        Assert.InRange(lines.Length, 10, 500);
+        Assert.Contains(lines, l => l.EndsWith("(the object listed earlier)", StringComparison.Ordinal));
+        Assert.Contains("/Bomb.dat: Bomb, " + bomb.Length + " bytes", lines);
+    }
+
+    [Fact]
+    public void ControlCharactersFromAFileAreEscapedInTheListing()
+    {
+        using var data = new TempDataFolder();
+        data.Put("/Odd.dat", NrbfBuilder.Start().Class(1, "Odd\nClass", 2, NrbfBuilder.Text("na\u001bme"))
+            .StringObject(3, "\u001b[2Jred\r").End().ToArray());
+        var settings = new SettingsStore(data.log);
+        settings.SetString("key\u0007", "bell\u0007");
+
+        var (_, lines) = Print(data, settings);
+
+        string all = string.Join("\n", lines);
+        Assert.DoesNotContain('\u001b', all);
+        Assert.DoesNotContain('\u0007', all);
+        Assert.DoesNotContain('\r', all);
+        Assert.Contains("/Odd.dat: Odd\\nClass, ", all);
+        Assert.Contains("  na\\u001bme = \"\\u001b[2Jred\\r\"", lines);
+        Assert.Contains("  key\\u0007 = \"bell\\u0007\" (string)", lines);
+    }
 }
