@@ -28,7 +28,8 @@ public sealed class ContentException : Exception
         var text = file;
         if (objectPath.Length > 0) text += $": {objectPath}";
         if (field.Length > 0) text += $": {field}";
-        // Keep the message on one line whatever the reason text holds.
-        return $"{text}: {reason}".Replace('\r', ' ').Replace('\n', ' ');
+        // Keep the message on one line whatever the reason text holds (line breaks become spaces),
+        // and show other control characters from a damaged file as escapes.
+        return LogText.Escape($"{text}: {reason}".Replace('\r', ' ').Replace('\n', ' '));
     }
 }

@@ -117,13 +117,30 @@ public sealed class ContentLoader
 
     public SceneData LoadScene(string path) => ParseScene(ReadFile(path), path, null);
 
-    private static string ReadFile(string path)
+    private static string ReadFile(string path) => ReadText(path, path);
+
+    /// <summary>
+    /// A content file's text. Bytes that are not UTF-8 are refused with their position rather than
+    /// quietly turned into replacement characters in names and texts.
+    /// </summary>
+    public static string ReadText(string path, string label)
     {
-        try { return File.ReadAllText(path); }
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ContentException(path, "", "", $"cannot be read: {e.Message}", e);
+            throw new ContentException(label, "", "", $"cannot be read: {e.Message}", e);
         }
+        return DecodeText(bytes, label);
+    }
+
+    /// <summary>UTF-8 text (a leading byte-order mark allowed); anything else is a mistake naming the byte.</summary>
+    public static string DecodeText(ReadOnlySpan<byte> bytes, string label)
+    {
+        int start = bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
+        if (LogText.FindInvalidUtf8(bytes[start..]) is int bad)
+            throw new ContentException(label, "", "", $"invalid UTF-8 at byte {start + bad}");
+        return System.Text.Encoding.UTF8.GetString(bytes[start..]);
     }
 
     /// <summary>

@@ -52,10 +52,10 @@ public sealed class ContentSet
                 {
                     var label = Path.GetRelativePath(labelBase, path).Replace(Path.DirectorySeparatorChar, '/');
                     string text;
-                    try { text = File.ReadAllText(path); }
-                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    try { text = ContentLoader.ReadText(path, label); }
+                    catch (ContentException e)
                     {
-                        _loadErrors.Add(new ContentException(label, "", "", $"cannot be read: {e.Message}", e));
+                        _loadErrors.Add(e);
                         continue;
                     }
                     if (isScene) AddScene(text, label);
@@ -121,10 +121,10 @@ public sealed class ContentSet
     {
         _runtimeForChecks = runtime;
         var errors = new List<ContentException>(_loadErrors);
-        foreach (var template in AllTemplates) ValidateGraph(template.graph, assets, errors);
+        foreach (var template in AllTemplates) ValidateGraph(template.graph, assets, errors, isScene: false);
         foreach (var scene in _scenes.Values.Concat(_brokenScenes.Values))
         {
-            ValidateGraph(scene.graph, assets, errors);
+            ValidateGraph(scene.graph, assets, errors, isScene: true);
             foreach (var (_, plan) in scene.settings) ValidatePlan(plan, scene.graph, assets, errors);
         }
         FindCycles(errors);
@@ -151,7 +151,7 @@ public sealed class ContentSet
     private bool TemplateExists(string name, AssetRegistry? assets) =>
         FindTemplate(name) != null || (assets?.Has<ObjectTemplate>(name) ?? false);
 
-    private void ValidateGraph(NodeGraph graph, AssetRegistry? assets, List<ContentException> errors)
+    private void ValidateGraph(NodeGraph graph, AssetRegistry? assets, List<ContentException> errors, bool isScene)
     {
         foreach (var node in graph.nodes)
         {
@@ -163,8 +163,37 @@ public sealed class ContentSet
                     foreach (var ov in node.overrides) ValidateOverride(node, ov, errors);
             }
             foreach (var plan in FileCompiler.PlansOf(node)) ValidatePlan(plan, graph, assets, errors);
+            CheckListsFilled(graph, node, errors, isScene);
         }
     }
+
+    /// <summary>
+    /// Fields marked <see cref="NotEmptyAttribute"/> are never set to an empty list, and a scene's
+    /// component must set them (a template's may leave them to the scene that uses it).
+    /// </summary>
+    private static void CheckListsFilled(NodeGraph graph, NodeDefinition node, List<ContentException> errors, bool isScene)
+    {
+        foreach (var component in node.components)
+            foreach (var field in NotEmptyFields(component.type))
+            {
+                int at = Array.FindIndex(component.fields, f => f.member.name == field);
+                if (at < 0 && isScene)
+                    errors.Add(new ContentException(graph.file, node.path, $"{component.type.Name}.{field}", $"{component.type.Name} draws from this list, so it must list at least one entry"));
+                else if (at >= 0 && component.fields[at].value is CollectionPlan { Count: 0 })
+                    errors.Add(new ContentException(graph.file, node.path, $"{component.type.Name}.{field}", $"the list is empty, but {component.type.Name} draws from it"));
+            }
+        foreach (var ov in node.overrides)
+            foreach (var (type, fields) in ov.components)
+                foreach (var f in fields)
+                    if (f.value is CollectionPlan { Count: 0 } && NotEmptyFields(type).Contains(f.member.name))
+                        errors.Add(ov.location.Error($"the list {f.member.name} is set empty, but {type.Name} draws from it"));
+    }
+
+    private static IEnumerable<string> NotEmptyFields(Type type) =>
+        type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+            .Where(f => f.IsDefined(typeof(NotEmptyAttribute), inherit: true)).Select(f => f.Name)
+            .Concat(type.GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+                .Where(p => p.IsDefined(typeof(NotEmptyAttribute), inherit: true)).Select(p => p.Name));
 
     private void ValidateOverride(NodeDefinition node, OverrideDefinition ov, List<ContentException> errors)
     {

@@ -91,6 +91,8 @@ internal sealed class CollectionPlan : ValuePlan
         _items = items;
     }
 
+    public int Count => _items.Length;
+
     public override object? Produce(BuildContext context) =>
         _shape == CollectionShape.Array ? _maker.MakeArray(_items, context) : _maker.MakeList(_items, context);
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Riftball.Engine;
+using Riftball.Engine.Content;
 using Riftball.Player;
 using Riftball.Presentation;
 using Riftball.Services;
@@ -16,11 +17,11 @@ public sealed partial class DimensionManager : Component, IDimensionSequencer
 {
     public ObjectTemplate? playerPrefab;
     public bool spawnrandomInitialDimension = true;
-    public ObjectTemplate[] noviceDimensions = [];
-    public ObjectTemplate[] easyDimensions = [];
-    public ObjectTemplate[] mediumDimensions = [];
-    public ObjectTemplate[] hardDimensions = [];
-    public ObjectTemplate[] toughDimensions = [];
+    [NotEmpty] public ObjectTemplate[] noviceDimensions = [];
+    [NotEmpty] public ObjectTemplate[] easyDimensions = [];
+    [NotEmpty] public ObjectTemplate[] mediumDimensions = [];
+    [NotEmpty] public ObjectTemplate[] hardDimensions = [];
+    [NotEmpty] public ObjectTemplate[] toughDimensions = [];
     /// <summary>Index of the template drawn last, whichever tier it came from (one guard for all five lists).</summary>
     public int lastDimensionIndex = -1;
     public GameObject? currentDimension;

@@ -88,3 +88,10 @@ internal static class ContentFixture
         return loader;
     }
 }
+
+/// <summary>A component that draws from a list while the game runs, so content must fill it.</summary>
+public sealed class Drawer : Component
+{
+    [NotEmpty] public ObjectTemplate[] pool = [];
+    public ObjectTemplate[] spare = [];
+}

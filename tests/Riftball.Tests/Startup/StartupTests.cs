@@ -44,6 +44,12 @@ public sealed class StartupTests : IDisposable
     [InlineData(new[] { "--data-dir" }, "--data-dir needs")]
     [InlineData(new[] { "--fullscreen" }, "unknown option '--fullscreen'")]
     [InlineData(new[] { "--write-icons" }, "--write-icons needs a folder")]
+    [InlineData(new[] { "--seed", "99999999999" }, "--seed must lie between -2147483648 and 2147483647")]
+    [InlineData(new[] { "--seed", "-2147483649" }, "--seed must lie between")]
+    [InlineData(new[] { "--seed", "1e3" }, "--seed needs a whole number")]
+    [InlineData(new[] { "--log-level", "loud" }, "--log-level needs one of error, warning, info, debug")]
+    [InlineData(new[] { "--log-level" }, "--log-level needs")]
+    [InlineData(new[] { "--\u001b[2J" }, "unknown option '--\\u001b[2J'")]
     public void Bad_command_lines_get_a_clear_message(string[] args, string expected)
     {
         Assert.Null(CommandLine.Parse(args, out string? error));
@@ -51,10 +57,54 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
+    public void A_screenshot_into_a_missing_folder_is_refused_before_the_run()
+    {
+        string missing = Path.Combine(_dir, "no", "such");
+        var cl = CommandLine.Parse(new[] { "--screenshot", Path.Combine(missing, "shot.png") }, out _)!;
+        Assert.Equal($"--screenshot: the folder {missing} does not exist", cl.CheckPaths());
+        Assert.False(Directory.Exists(missing));
+
+        Directory.CreateDirectory(_dir);
+        Assert.Contains("is a folder", CommandLine.Parse(new[] { "--screenshot", _dir }, out _)!.CheckPaths());
+        Assert.Null(CommandLine.Parse(new[] { "--screenshot", Path.Combine(_dir, "shot.png") }, out _)!.CheckPaths());
+    }
+
+    [Theory]
+    [InlineData("noviceDimensions")]
+    [InlineData("toughDimensions")]
+    public void An_empty_tier_list_is_refused_at_start_with_file_and_field(string tier)
+    {
+        CopyFolder(GameSetup.DefaultContentFolder, _dir);
+        string scene = Path.Combine(_dir, "scenes", "GameScene.json");
+        string text = File.ReadAllText(scene);
+        int at = text.IndexOf($"\"{tier}\"", StringComparison.Ordinal);
+        int end = text.IndexOf(']', at);
+        File.WriteAllText(scene, text[..at] + $"\"{tier}\": [ " + text[(end)..]);
+        var rt = Runtime.CreateForTests();
+
+        var e = Assert.Throws<BrokenContentException>(() => GameSetup.Install(rt, _dir));
+
+        var error = Assert.Single(e.errors);
+        Assert.EndsWith("scenes/GameScene.json", error.file);
+        Assert.Equal("DimensionManager." + tier, error.field);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    [Fact]
     public void A_full_command_line_parses()
     {
-        var cl = CommandLine.Parse(new[] { "--headless", "--scene", "GameScene", "--frames", "100", "--seed", "-7", "--autoplay", "--data-dir", "/tmp/x" }, out _)!;
+        var cl = CommandLine.Parse(new[] { "--headless", "--scene", "GameScene", "--frames", "100", "--seed", "-7", "--autoplay", "--data-dir", "/tmp/x", "--log-level", "debug" }, out _)!;
         Assert.True(cl.headless && cl.autoplay);
+        Assert.Equal(LogLevel.Debug, cl.logLevel);
         Assert.Equal(("GameScene", 100L, -7, "/tmp/x"), (cl.scene, cl.frames, cl.seed, cl.dataDir));
     }
 }
