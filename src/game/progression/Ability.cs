@@ -57,7 +57,7 @@ public sealed class Ability
     /// <summary>Copies the stored values in when "/abilityInfo.dat" can be read; otherwise changes nothing.</summary>
     public bool LoadAbility(RecordStore? store)
     {
-        var stored = store?.LoadAbility();
+        var stored = store?.LoadAbility(AbilityLimits.Check);
         if (stored == null) return false;
         bonusSpeed = stored.bonusSpeed;
         bonusSizeReduction = stored.bonusSizeReduction;

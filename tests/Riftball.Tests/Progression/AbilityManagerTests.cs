@@ -37,6 +37,24 @@ public sealed class AbilityManagerTests
         Assert.Equal(0f, second.myAbility.bonusSpeed);
     }
 
+    [Theory]
+    [InlineData(float.PositiveInfinity, 0f, 0f, "bonusSpeed is Infinity")]
+    [InlineData(0f, float.NaN, 0f, "bonusSizeReduction is NaN")]
+    [InlineData(0f, 1f, 0f, "bonusSizeReduction is 1, outside 0 to 0.8")]
+    [InlineData(0f, 0f, -5f, "bonusTime is -5")]
+    [InlineData(0f, 0f, 1e9f, "bonusTime is 1E+09")]
+    public void Stored_values_the_shop_cannot_sell_are_refused_as_damaged(float speed, float size, float time, string reason)
+    {
+        using var w = new ProgressionWorld();
+        w.StoreAbility(bonusSpeed: speed, bonusSizeReduction: size, bonusTime: time, bonusScore: 2f, bonusCollectorScale: 1f);
+        var manager = w.AddAbilityManager(bonusScore: 1f);
+
+        Assert.Equal((0f, 0f, 0f, 1), (manager.myAbility.bonusSpeed, manager.myAbility.bonusSizeReduction, manager.myAbility.bonusTime, AbilityManager.DiamondMultiplier(w.runtime)));
+        Assert.False(w.store.Exists("/abilityInfo.dat"));
+        Assert.True(w.store.Exists("/abilityInfo.dat.damaged"));
+        Assert.Contains(w.runtime.log.Captured, l => l.StartsWith("warning") && l.Contains("/abilityInfo.dat") && l.Contains(reason));
+    }
+
     [Fact]
     public void The_ball_and_the_countdown_read_the_instance_even_while_a_copy_waits_to_go()
     {

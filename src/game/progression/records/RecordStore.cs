@@ -45,8 +45,12 @@ public sealed class RecordStore
     /// The bought ability values, or null when there is no readable file: the caller then keeps
     /// its configured starting values.
     /// </summary>
-    public AbilityData? LoadAbility() =>
-        Read(RecordFileNames.Ability, RecordReader.ReadAbility, "the configured starting abilities").record;
+    /// <param name="check">
+    /// Says why stored values cannot be what the game wrote (null when they can); such a file is
+    /// treated as damaged. The records do not know what the shop sells, the caller does.
+    /// </param>
+    public AbilityData? LoadAbility(Func<AbilityData, string?>? check = null) =>
+        Read(RecordFileNames.Ability, RecordReader.ReadAbility, "the configured starting abilities", check).record;
 
     public bool SaveAbility(AbilityData record) => Write(RecordFileNames.Ability, RecordWriter.Encode(record));
 
@@ -101,7 +105,7 @@ public sealed class RecordStore
 
     private enum ReadOutcome { Loaded, Missing, KeptAside, LeftInPlace }
 
-    private (T? record, ReadOutcome outcome) Read<T>(string fileName, Func<Stream, T> decode, string fallback) where T : class
+    private (T? record, ReadOutcome outcome) Read<T>(string fileName, Func<Stream, T> decode, string fallback, Func<T, string?>? check = null) where T : class
     {
         string path = _folder.File(fileName);
         if (_folder.IsUnreadable(path)) return (null, ReadOutcome.LeftInPlace);
@@ -125,14 +129,18 @@ public sealed class RecordStore
             return (null, ReadOutcome.LeftInPlace);
         }
 
+        T record;
         try
         {
-            return (decode(new MemoryStream(contents, writable: false)), ReadOutcome.Loaded);
+            record = decode(new MemoryStream(contents, writable: false));
         }
         catch (DamagedRecordException e)
         {
             return (null, SetAside(fileName, path, e.Message, fallback));
         }
+        if (check?.Invoke(record) is string implausible)
+            return (null, SetAside(fileName, path, implausible, fallback));
+        return (record, ReadOutcome.Loaded);
     }
 
     private ReadOutcome SetAside(string fileName, string path, string reason, string fallback)
