@@ -14,6 +14,9 @@ public sealed class CommandLine
     public bool autoplay;
     public string? screenshot;
     public bool printSaves;
+    public bool stats;
+    /// <summary>Window frame-rate cap from <c>--fps</c> (0 = uncapped); null leaves it to the game.</summary>
+    public int? fps;
     public bool help;
     public LogLevel logLevel = LogLevel.Info;
     public bool version;
@@ -32,6 +35,8 @@ public sealed class CommandLine
           --log-level LEVEL  error, warning, info (default) or debug (adds per-step traces)
           --version          print the game's version and exit
           --write-icons DIR  write the application icon as PNGs of the usual sizes and an .ico into DIR, then exit
+          --stats            at exit, print frame times, allocations per frame, GC counts and peak memory
+          --fps N            cap the window at N frames per second (0 = uncapped, for measuring)
           --help             show this text
         """;
 
@@ -59,6 +64,12 @@ public sealed class CommandLine
                     break;
                 case "--autoplay": cl.autoplay = true; break;
                 case "--print-saves": cl.printSaves = true; break;
+                case "--stats": cl.stats = true; break;
+                case "--fps":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int fps) || fps > 1000)
+                    { error = "--fps needs a whole number from 0 (uncapped) to 1000"; return null; }
+                    cl.fps = fps;
+                    break;
                 case "--data-dir":
                     cl.dataDir = Value();
                     if (string.IsNullOrWhiteSpace(cl.dataDir)) { error = "--data-dir needs a folder"; return null; }

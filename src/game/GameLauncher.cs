@@ -44,11 +44,14 @@ public static class GameLauncher
         }
         // The autoplayer survives scene loads and prints its summary line itself when the game quits.
         if (cl.autoplay) AutoPlayer.Attach(runtime);
+        if (cl.stats) runtime.stats.Enable(cl.frames);
         if (cl.headless)
         {
             if (cl.screenshot != null) log.Warn("--screenshot needs a window: a headless run draws nothing, so no picture is written");
+            if (cl.fps != null) log.Warn("--fps caps the window: a headless run always steps 1/60 s frames as fast as it can");
             runtime.LoadSceneImmediately(startScene);
             new HeadlessHost().Run(runtime, cl.frames);
+            PrintStats(cl, runtime);
             return 0;
         }
         // The first scene is built once the window exists, so it sees the real view size.
@@ -61,6 +64,14 @@ public static class GameLauncher
                 rt.LoadSceneImmediately(startScene);
             },
         };
-        return host.Run(runtime, cl.frames, cl.screenshot);
+        host.frameRateOverride = cl.fps;
+        int code = host.Run(runtime, cl.frames, cl.screenshot);
+        PrintStats(cl, runtime);
+        return code;
+    }
+
+    private static void PrintStats(CommandLine cl, Runtime runtime)
+    {
+        if (cl.stats) Console.Out.Write(runtime.stats.Report());
     }
 }

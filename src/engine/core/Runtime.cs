@@ -26,6 +26,8 @@ public sealed partial class Runtime
     public readonly RenderSystem render;
     public readonly AssetRegistry assets;
     public readonly SceneRegistry scenes = new();
+    /// <summary>Frame timings for <c>--stats</c>; records nothing unless a host enables it.</summary>
+    public readonly FrameStats stats = new();
 
     /// <summary>Size of the game view in pixels (the letterboxed area inside the window).</summary>
     public int screenWidth = 540;
@@ -401,6 +403,7 @@ public sealed partial class Runtime
         if (_pendingScene == null) return;
         string name = _pendingScene;
         _pendingScene = null;
+        stats.Note(FrameStats.SceneLoad);
         var old = activeScene;
         foreach (var root in old.roots.ToArray()) DestroyTreeNow(root, detach: true);
         old.unloaded = true;

@@ -29,6 +29,8 @@ public sealed class DesktopHost
     /// game-view size, before the first frame: load the start scene here so cameras fit the real view.
     /// </summary>
     public Action<Runtime>? windowOpened;
+    /// <summary>Frame-rate cap that overrides the game's own (0 = uncapped, no vertical sync); null leaves it to the game.</summary>
+    public int? frameRateOverride;
 
     /// <summary>Pictures of the window's icon, one per size; the window manager picks the one that fits.</summary>
     public IReadOnlyList<PixelImage>? icons;
@@ -92,7 +94,8 @@ public sealed class DesktopHost
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // Uncapped frames (for measuring) must not wait for the display either.
+        Raylib.SetConfigFlags(frameRateOverride == 0 ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(defaultWidth, defaultHeight, title);
         if (!Raylib.IsWindowReady())
         {
@@ -110,8 +113,9 @@ public sealed class DesktopHost
             runtime.render.AttachWindow();
             var layout = UpdateLayout(runtime, default, force: true);
             windowOpened?.Invoke(runtime);
-            ApplyFrameRate(runtime.time.targetFrameRate);
-            int appliedRate = runtime.time.targetFrameRate;
+            int appliedRate = frameRateOverride ?? runtime.time.targetFrameRate;
+            ApplyFrameRate(appliedRate, frameRateOverride != null);
+            var stats = runtime.stats;
             bool focused = Raylib.IsWindowFocused();
             framesRun = 0;
 
@@ -120,10 +124,10 @@ public sealed class DesktopHost
                 if (Raylib.WindowShouldClose()) break;
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 layout = UpdateLayout(runtime, layout, force: false);
-                if (runtime.time.targetFrameRate != appliedRate)
+                if (frameRateOverride == null && runtime.time.targetFrameRate != appliedRate)
                 {
                     appliedRate = runtime.time.targetFrameRate;
-                    ApplyFrameRate(appliedRate);
+                    ApplyFrameRate(appliedRate, false);
                 }
 
                 bool nowFocused = Raylib.IsWindowFocused();
@@ -133,6 +137,7 @@ public sealed class DesktopHost
                     runtime.NotifyPause(!focused);
                 }
 
+                stats.BeginFrame();
                 var input = runtime.input;
                 input.BeginFrame();
                 ReadInput(input, layout);
@@ -141,6 +146,7 @@ public sealed class DesktopHost
                 float dt = framesRun == 0 ? 1f / 60f : Raylib.GetFrameTime();
                 runtime.Frame(dt);
                 framesRun++;
+                stats.EndUpdate();
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -152,6 +158,7 @@ public sealed class DesktopHost
                         new Rectangle(layout.x, layout.y, layout.width, layout.height), Vector2.Zero, 0, Raylib_cs.Color.White);
                 }
                 Raylib.EndDrawing();
+                stats.EndFrame();
             }
 
             if (screenshotPath != null && !WriteScreenshot(runtime, screenshotPath)) code = 1;
@@ -179,9 +186,9 @@ public sealed class DesktopHost
         Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
     }
 
-    private static void ApplyFrameRate(int target)
+    private static void ApplyFrameRate(int target, bool exact)
     {
-        if (target > 0) { Raylib.SetTargetFPS(target); return; }
+        if (target > 0 || exact) { Raylib.SetTargetFPS(Math.Max(0, target)); return; }
         int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(rate > 0 ? rate : 60);
     }

@@ -14,11 +14,14 @@ public sealed class HeadlessHost
     public long Run(Runtime runtime, long maxFrames)
     {
         long frames = 0;
+        var stats = runtime.stats;
         while (!runtime.quitRequested && (maxFrames <= 0 || frames < maxFrames))
         {
+            stats.BeginFrame();
             runtime.input.BeginFrame();
             beforeFrame?.Invoke(runtime);
             runtime.Frame(frameSeconds);
+            stats.EndFrame();
             frames++;
         }
         runtime.NotifyQuit();

@@ -19,6 +19,8 @@ public sealed class CollectibleDiamond : Component
     /// freezing the game).
     /// </summary>
     public const int MaxPlacementSteps = 100;
+    /// <summary>What <c>--stats</c> calls a frame with a pickup.</summary>
+    public const string PickupNote = "diamond pickup";
 
     public ObjectTemplate? diamondCollectParticles;
     /// <summary>The layers the diamond must not overlap when it is placed.</summary>
@@ -60,6 +62,7 @@ public sealed class CollectibleDiamond : Component
         if (collector == null) return;
         // Two collector shapes entering in one step must not count this diamond twice.
         _collected = true;
+        runtime.stats.Note(PickupNote);
         collector.IncreaseScore(1);
         if (diamondCollectParticles != null) runtime.Instantiate(diamondCollectParticles, transform.position, 0f);
         Destroy(gameObject);

@@ -45,6 +45,8 @@ public sealed partial class DimensionManager : Component, IDimensionSequencer
     /// <summary>Where the ball waits, out of sight, before its first portal.</summary>
     public static readonly Vector2 OutOfSight = new(0f, -1000f);
     private const int MaxTemplateDraws = 10;
+    /// <summary>What <c>--stats</c> calls the frames of a dimension change: the picture of the old one, its removal, the build of the next.</summary>
+    public const string CaptureNote = "dimension change (capture)", ChangeNote = "dimension change (teardown)", BuildNote = "dimension change (build)";
 
     bool IDimensionSequencer.playerHasSecondChance => playerHasSecondChance;
 
@@ -118,9 +120,11 @@ public sealed partial class DimensionManager : Component, IDimensionSequencer
         yield return new WaitForSeconds(1f);
 
         SetMaskOpen();
+        runtime.stats.Note(CaptureNote);
         runtime.FindFirst<ScreenshotToSprite>()?.TakeScreenShot();
         yield return WaitForEndOfFrame.instance;
 
+        runtime.stats.Note(ChangeNote);
         Destroy(currentDimension);
         runtime.FindFirst<IPaletteSequence>()?.SelectNextPalette();
         runtime.FindFirst<Timer>()?.StopTimer();
@@ -130,6 +134,7 @@ public sealed partial class DimensionManager : Component, IDimensionSequencer
         yield return null;
         yield return WaitForEndOfFrame.instance;
 
+        runtime.stats.Note(BuildNote);
         currentDimension = SpawnNewDimension();
         DressNextDimension();
         yield return new WaitForSeconds(0.5f);
