@@ -50,6 +50,9 @@ public sealed class StartupTests : IDisposable
     [InlineData(new[] { "--log-level", "loud" }, "--log-level needs one of error, warning, info, debug")]
     [InlineData(new[] { "--log-level" }, "--log-level needs")]
     [InlineData(new[] { "--\u001b[2J" }, "unknown option '--\\u001b[2J'")]
+    [InlineData(new[] { "--fps" }, "--fps needs")]
+    [InlineData(new[] { "--fps", "-1" }, "--fps needs")]
+    [InlineData(new[] { "--fps", "5000" }, "--fps needs")]
     public void Bad_command_lines_get_a_clear_message(string[] args, string expected)
     {
         Assert.Null(CommandLine.Parse(args, out string? error));
@@ -106,5 +109,15 @@ public sealed class StartupTests : IDisposable
         Assert.True(cl.headless && cl.autoplay);
         Assert.Equal(LogLevel.Debug, cl.logLevel);
         Assert.Equal(("GameScene", 100L, -7, "/tmp/x"), (cl.scene, cl.frames, cl.seed, cl.dataDir));
+        Assert.False(cl.stats);
+        Assert.Null(cl.fps);
+    }
+
+    [Fact]
+    public void Stats_and_an_uncapped_frame_rate_parse()
+    {
+        var cl = CommandLine.Parse(new[] { "--stats", "--fps", "0" }, out _)!;
+        Assert.True(cl.stats);
+        Assert.Equal(0, cl.fps);
     }
 }
