@@ -31,6 +31,11 @@ public sealed class BoxCollider2D : Collider2D
         shapes.Add(shape);
     }
 
+    private protected override void ReshapeSkin(PolygonShape polygon, in Matrix3x2 toBody)
+    {
+        if (edgeRadius > 0) polygon.Radius = MathF.Max(nkast.Aether.Physics2D.Settings.PolygonRadius, edgeRadius * MaxScale(toBody));
+    }
+
     private protected override bool ShapeParametersChanged() => _snapSize != size || _snapEdge != edgeRadius;
     private protected override void SnapshotShapeParameters() { _snapSize = size; _snapEdge = edgeRadius; }
 }

@@ -16,6 +16,16 @@ public sealed class CircleCollider2D : Collider2D
         shapes.Add(new CircleShape(r, 1f) { Position = Map(toBody, offset) });
     }
 
+    internal override bool Reshape(in Matrix3x2 toBody)
+    {
+        if (fixtures.Count != 1 || fixtures[0].Shape is not CircleShape circle) return false;
+        float r = radius * MaxScale(toBody);
+        if (!(r > 0.0001f)) return false;
+        circle.Position = Map(toBody, offset);
+        circle.Radius = r;
+        return true;
+    }
+
     private protected override bool ShapeParametersChanged() => _snapRadius != radius;
     private protected override void SnapshotShapeParameters() => _snapRadius = radius;
 }

@@ -22,6 +22,8 @@ public abstract class Collider2D : Component
     internal PhysicsBody? body;
     internal readonly List<Fixture> fixtures = new();
     internal Matrix3x2 shapeMatrix;
+    /// <summary>Each polygon fixture's corners in the collider's local space, so a new scale is written into the same shapes.</summary>
+    internal readonly List<AVector2[]?> localCorners = new();
     internal int syncedVersion = int.MinValue;
     internal int id;
     private bool _snapTrigger;
@@ -64,6 +66,76 @@ public abstract class Collider2D : Component
 
     /// <summary>Adds this collider's shapes, already mapped into the body's frame by <paramref name="toBody"/>.</summary>
     internal abstract void BuildShapes(in Matrix3x2 toBody, List<Shape> shapes);
+
+    /// <summary>Remembers where the built fixtures' corners lie in local space (right after a build by <paramref name="toBody"/>).</summary>
+    internal void RememberLocalCorners(in Matrix3x2 toBody)
+    {
+        localCorners.Clear();
+        bool invertible = Matrix3x2.Invert(toBody, out var toLocal);
+        for (int i = 0; i < fixtures.Count; i++)
+        {
+            if (!invertible || fixtures[i].Shape is not PolygonShape polygon) { localCorners.Add(null); continue; }
+            var v = polygon.Vertices;
+            var corners = new AVector2[v.Count];
+            for (int k = 0; k < corners.Length; k++) corners[k] = Map(toLocal, new Vector2(v[k].X, v[k].Y));
+            localCorners.Add(corners);
+        }
+    }
+
+    /// <summary>
+    /// Writes a new scale, rotation or offset into the built shapes, keeping the fixtures, their
+    /// contacts and their place in the broad phase. False when only a rebuild will do (mirroring
+    /// flipped, a piece would shrink to nothing, a shape kind that cannot be reshaped).
+    /// </summary>
+    internal virtual bool Reshape(in Matrix3x2 toBody)
+    {
+        if (fixtures.Count == 0 || localCorners.Count != fixtures.Count || Mirrors(toBody) != Mirrors(shapeMatrix)) return false;
+        for (int i = 0; i < fixtures.Count; i++)
+        {
+            var corners = localCorners[i];
+            if (corners == null || fixtures[i].Shape is not PolygonShape polygon || polygon.Vertices.Count != corners.Length) return false;
+            if (MappedArea(corners, toBody) < 1e-7f) return false;
+        }
+        for (int i = 0; i < fixtures.Count; i++)
+        {
+            var polygon = (PolygonShape)fixtures[i].Shape;
+            WriteCorners(polygon, localCorners[i]!, toBody);
+            ReshapeSkin(polygon, toBody);
+            polygon.Density = polygon.Density; // recomputes area, centroid and inertia, allocation-free
+        }
+        return true;
+    }
+
+    /// <summary>Rounded-corner radius of a reshaped polygon (boxes with an edge radius scale it).</summary>
+    private protected virtual void ReshapeSkin(PolygonShape polygon, in Matrix3x2 toBody) { }
+
+    private static float MappedArea(AVector2[] corners, in Matrix3x2 m)
+    {
+        float twice = 0;
+        for (int k = 0; k < corners.Length; k++)
+        {
+            var a = Map(m, new Vector2(corners[k].X, corners[k].Y));
+            var b = Map(m, new Vector2(corners[(k + 1) % corners.Length].X, corners[(k + 1) % corners.Length].Y));
+            twice += a.X * b.Y - a.Y * b.X;
+        }
+        return MathF.Abs(twice) * 0.5f;
+    }
+
+    // An affine map that does not mirror keeps a convex counter-clockwise polygon so: the corner
+    // order stays valid, and only the edge normals need working out again.
+    private static void WriteCorners(PolygonShape polygon, AVector2[] corners, in Matrix3x2 m)
+    {
+        var v = polygon.Vertices;
+        var n = polygon.Normals;
+        for (int k = 0; k < corners.Length; k++) v[k] = Map(m, new Vector2(corners[k].X, corners[k].Y));
+        for (int k = 0; k < corners.Length; k++)
+        {
+            var edge = v[(k + 1) % corners.Length] - v[k];
+            var normal = new AVector2(edge.Y, -edge.X);
+            normal.Normalize();
+            n[k] = normal;
+        }
+    }
 
     /// <summary>Whether a field that shapes the fixtures changed since the last build.</summary>
     internal bool ParametersChanged()

@@ -23,6 +23,8 @@ public sealed partial class PhysicsWorld2D
     private readonly Runtime _runtime;
     private readonly World _world;
     public readonly Physics2DSettings settings;
+    /// <summary>Sprite outlines traced once per picture, for polygon colliders.</summary>
+    public readonly SpriteOutlineCache outlines;
 
     private readonly List<PhysicsBody> _bodies = new();
     private readonly Dictionary<GameObject, PhysicsBody> _bodyOf = new();
@@ -49,6 +51,7 @@ public sealed partial class PhysicsWorld2D
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
         settings = new Physics2DSettings(this);
+        outlines = new SpriteOutlineCache(runtime);
         InitQueries();
     }
 
@@ -168,9 +171,23 @@ public sealed partial class PhysicsWorld2D
     private void RefreshCollider(Collider2D c)
     {
         if (c.ParametersChanged()) { BuildFixtures(c); return; }
-        var m = ShapeMatrix(c, c.body!);
-        if (!NearlyEqual(m, c.shapeMatrix)) BuildFixtures(c);
-        else c.syncedVersion = c.transform.version;
+        var rec = c.body!;
+        var m = ShapeMatrix(c, rec);
+        c.syncedVersion = c.transform.version;
+        if (NearlyEqual(m, c.shapeMatrix)) return;
+        // A pulsing object changes scale every step: rebuilding its pieces would destroy and pair
+        // them again each time. Its shapes are rewritten where they are instead.
+        if (!c.Reshape(m)) { BuildFixtures(c); return; }
+        c.shapeMatrix = m;
+        var body = rec.body;
+        if (body.BodyType == BodyType.Dynamic)
+        {
+            body.ResetMassData();
+            rec.massDirty = true;
+        }
+        // Moves the fixtures' boxes in the broad phase to the new size; new touches are found in the step.
+        var position = body.Position;
+        body.SetTransformIgnoreContacts(ref position, body.Rotation);
     }
 
     private static bool NearlyEqual(in Matrix3x2 a, in Matrix3x2 b)
@@ -365,6 +382,7 @@ public sealed partial class PhysicsWorld2D
             c.fixtures.Add(f);
         }
         _shapeScratch.Clear();
+        c.RememberLocalCorners(m);
         rec.massDirty = true;
     }
 

@@ -11,7 +11,8 @@ namespace Riftball.Engine.Physics;
 
 /// <summary>
 /// One or more closed outlines in local space. Concave outlines are split into convex pieces
-/// (Bayazit); the split is done once per outline change, scale and mirroring are applied after.
+/// (Bayazit); the split is done once per outline change (once per picture for outlines taken
+/// from <see cref="SpriteOutlineCache"/>), scale and mirroring are applied after.
 /// </summary>
 public sealed class PolygonCollider2D : Collider2D
 {
@@ -20,6 +21,7 @@ public sealed class PolygonCollider2D : Collider2D
 
     private readonly List<Vector2[]> _snapPaths = new();
     private List<Vertices>? _convexParts;
+    private TracedOutline? _outline;
 
     /// <summary>The first outline (setting it replaces all outlines by this one).</summary>
     public Vector2[] points
@@ -43,17 +45,26 @@ public sealed class PolygonCollider2D : Collider2D
         paths = SpriteOutline.Trace(sprite, alphaThreshold);
     }
 
-    /// <summary>Makes a polygon collider on the object with the sprite's alpha outline.</summary>
+    /// <summary>Takes a traced outline whose convex pieces are shared with every other collider of the same picture.</summary>
+    public void UseOutline(TracedOutline outline)
+    {
+        paths = new List<Vector2[]>(outline.paths);
+        _outline = outline;
+    }
+
+    /// <summary>Makes a polygon collider on the object with the sprite's alpha outline (the default threshold's is traced once per picture).</summary>
     public static PolygonCollider2D FromSpriteOutline(GameObject go, Sprite sprite, float alphaThreshold = 0.5f)
     {
-        var collider = new PolygonCollider2D { paths = SpriteOutline.Trace(sprite, alphaThreshold) };
+        var collider = new PolygonCollider2D();
+        if (alphaThreshold == 0.5f) collider.UseOutline(go.runtime.physics.outlines.Get(sprite));
+        else collider.paths = SpriteOutline.Trace(sprite, alphaThreshold);
         go.AddComponent(collider);
         return collider;
     }
 
     internal override void BuildShapes(in Matrix3x2 toBody, List<Shape> shapes)
     {
-        _convexParts ??= Decompose(paths, offset);
+        _convexParts ??= SharedPieces() ?? Decompose(paths, offset);
         bool mirror = Mirrors(toBody);
         foreach (var part in _convexParts)
         {
@@ -63,6 +74,15 @@ public sealed class PolygonCollider2D : Collider2D
             if (v.GetArea() < 1e-7f) continue;
             shapes.Add(new PolygonShape(v, 1f));
         }
+    }
+
+    /// <summary>The traced outline's pieces, while the outlines are still exactly that outline's.</summary>
+    private List<Vertices>? SharedPieces()
+    {
+        var o = _outline;
+        if (o == null || offset != Vector2.Zero || o.paths.Count != paths.Count) return null;
+        for (int i = 0; i < paths.Count; i++) if (!ReferenceEquals(o.paths[i], paths[i])) return null;
+        return o.pieces;
     }
 
     /// <summary>Convex pieces of the outlines, in local space with the offset applied.</summary>

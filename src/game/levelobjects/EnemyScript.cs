@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Riftball.Engine;
 using Riftball.Engine.Physics;
 using Riftball.Engine.Rendering;
@@ -48,29 +47,12 @@ public sealed class EnemyScript : Component
             log.Warn($"{this}: no sprite with pixels to trace; the enemy stays without an outline");
             yield break;
         }
-        var collider = new PolygonCollider2D { paths = new List<Vector2[]>(Outline(sprite)) };
+        // All enemies of a dimension show the same picture: its outline and convex pieces are made
+        // once, on a worker thread, as soon as the picture is known (see ColorManager).
+        var collider = new PolygonCollider2D();
+        collider.UseOutline(runtime.physics.outlines.Get(sprite));
         gameObject.AddComponent(collider);
         tracedCollider = collider;
-    }
-
-    private sealed class TracedOutline
-    {
-        public int imageVersion;
-        public List<Vector2[]> paths = new();
-    }
-
-    // All enemies of a dimension show the same sprite, and tracing one costs milliseconds: trace each
-    // picture once. Keyed by the sprite object, so sprites of other runtimes never mix.
-    private static readonly ConditionalWeakTable<Sprite, TracedOutline> _outlines = new();
-
-    /// <summary>The sprite's alpha outline, traced once per version of its pixels (the lists are shared: do not change them).</summary>
-    internal static IReadOnlyList<Vector2[]> Outline(Sprite sprite)
-    {
-        var image = sprite.image!;
-        if (_outlines.TryGetValue(sprite, out var known) && known.imageVersion == image.version) return known.paths;
-        var traced = new TracedOutline { imageVersion = image.version, paths = SpriteOutline.Trace(sprite) };
-        _outlines.AddOrUpdate(sprite, traced);
-        return traced.paths;
     }
 
     public override void OnCollisionEnter2D(Collision2D collision)

@@ -70,6 +70,9 @@ public sealed class ColorManager : Component, IPaletteSequence
         }
         runtime.Register(this);
         runtime.DontDestroyOnLoad(gameObject);
+        // Enemies trace their outline from these pictures: have them ready before the first tile.
+        foreach (var sprite in availableEnemySprites) runtime.physics.outlines.Prepare(sprite);
+        foreach (var sprite in availableEnemySpritesFreeArea) runtime.physics.outlines.Prepare(sprite);
         SelectFirstColorPalette();
     }
 

@@ -1,0 +1,93 @@
+using System.Runtime.CompilerServices;
+using nkast.Aether.Physics2D.Common;
+using Riftball.Engine.Rendering;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Riftball.Engine.Physics;
+
+/// <summary>A sprite's traced alpha outline with its convex pieces, shared by every collider made from that picture. Read only.</summary>
+public sealed class TracedOutline
+{
+    public readonly Sprite sprite;
+    /// <summary>The version of the sprite's pixels that was traced.</summary>
+    public readonly int imageVersion;
+    public readonly IReadOnlyList<Vector2[]> paths;
+    /// <summary>Convex pieces of <see cref="paths"/> in local space (no offset): what the physics shapes are made of.</summary>
+    internal readonly List<Vertices> pieces;
+
+    internal TracedOutline(Sprite sprite, int imageVersion, List<Vector2[]> paths)
+    {
+        this.sprite = sprite;
+        this.imageVersion = imageVersion;
+        this.paths = paths;
+        pieces = PolygonCollider2D.Decompose(paths, Vector2.Zero);
+    }
+}
+
+/// <summary>
+/// Traces each sprite's outline (and splits it into convex pieces) once per version of its
+/// pixels. Tracing a 128-pixel picture costs milliseconds and megabytes of garbage, so pictures
+/// known ahead are prepared on worker threads with <see cref="Prepare"/>; <see cref="Get"/> then
+/// only picks the result up. One cache per physics world: sprites of other runtimes never mix.
+/// </summary>
+public sealed class SpriteOutlineCache
+{
+    /// <summary>What <c>--stats</c> calls a frame that had to trace a picture itself.</summary>
+    public const string TracedOnGameThread = "outline traced on the game thread";
+
+    private readonly Runtime? _runtime;
+    private readonly ConditionalWeakTable<Sprite, Task<TracedOutline>> _known = new();
+    private readonly object _gate = new();
+
+    internal SpriteOutlineCache(Runtime? runtime) { _runtime = runtime; }
+
+    /// <summary>Starts tracing the sprite on a worker thread unless its current pixels are traced or being traced.</summary>
+    public void Prepare(Sprite? sprite)
+    {
+        if (sprite?.image == null) return;
+        int version = sprite.image.version;
+        lock (_gate)
+        {
+            if (_known.TryGetValue(sprite, out var task) && !IsStale(task, version)) return;
+            _known.AddOrUpdate(sprite, Task.Run(() => new TracedOutline(sprite, version, SpriteOutline.Trace(sprite))));
+        }
+    }
+
+    /// <summary>The sprite's outline: the prepared one (waiting for it if it is still being traced), or traced now.</summary>
+    public TracedOutline Get(Sprite sprite)
+    {
+        var image = sprite.image ?? throw new ArgumentException($"sprite '{sprite.name}' has no pixels in memory to trace", nameof(sprite));
+        Task<TracedOutline>? task;
+        lock (_gate)
+        {
+            if (!_known.TryGetValue(sprite, out task) || IsStale(task, image.version)) task = null;
+        }
+        if (task != null)
+        {
+            try
+            {
+                var done = task.GetAwaiter().GetResult();
+                if (done.imageVersion == image.version) return done;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // A worker that failed leaves the work to this thread, which reports what is wrong.
+            }
+        }
+        _runtime?.stats.Note(TracedOnGameThread);
+        var traced = new TracedOutline(sprite, image.version, SpriteOutline.Trace(sprite));
+        lock (_gate) _known.AddOrUpdate(sprite, Task.FromResult(traced));
+        return traced;
+    }
+
+    /// <summary>Whether the sprite's current pixels have a finished outline here.</summary>
+    public bool IsReady(Sprite sprite)
+    {
+        lock (_gate)
+            return sprite.image != null && _known.TryGetValue(sprite, out var task) && task.IsCompletedSuccessfully && task.Result.imageVersion == sprite.image.version;
+    }
+
+    // A finished outline of older pixels is stale; one still running is taken as current (it read the pixels as they are).
+    private static bool IsStale(Task<TracedOutline> task, int version) =>
+        task.IsCompleted && (!task.IsCompletedSuccessfully || task.Result.imageVersion != version);
+}
