@@ -75,7 +75,7 @@ public static class ShippedTiles
         {
             var sprite = runtime.assets.Get<Engine.Rendering.Sprite>(name);
             float reach = 0f;
-            foreach (var path in EnemyScript.Outline(sprite))
+            foreach (var path in runtime.physics.outlines.Get(sprite).paths)
                 foreach (var p in path) reach = MathF.Max(reach, p.Length());
             if (reach > bestReach) { bestReach = reach; best = name; }
         }
