@@ -1,6 +1,7 @@
 using System.Numerics;
 using Riftball.Engine;
 using Riftball.Engine.Rendering;
+using Riftball.Services;
 
 namespace Riftball.Presentation;
 
@@ -8,6 +9,8 @@ namespace Riftball.Presentation;
 /// Keeps a fixed aspect ratio for the scene's camera by shrinking its viewport; a background
 /// camera that draws nothing paints the rest of the screen black. The one activated last is the
 /// runtime's (<see cref="For"/>): its fitted camera and ratio are what the pointer queries read.
+/// A banner along the bottom of the view takes its strip away first: the world is fitted into
+/// what is left above it.
 /// </summary>
 public sealed class AspectUtility : Component
 {
@@ -32,6 +35,21 @@ public sealed class AspectUtility : Component
         }
         wantedAspectRatio = _wantedAspectRatio;
         runtime.Register(this);
+        _adSpace = runtime.FindFirst<IAdScreenSpace>();
+        _appliedReserve = Reserve();
+        SetCamera();
+    }
+
+    private IAdScreenSpace? _adSpace;
+    private float _appliedReserve;
+
+    private float Reserve() => _adSpace?.bottomFraction ?? 0f;
+
+    public override void Update()
+    {
+        float reserve = Reserve();
+        if (reserve == _appliedReserve) return;
+        _appliedReserve = reserve;
         SetCamera();
     }
 
@@ -41,8 +59,9 @@ public sealed class AspectUtility : Component
     {
         if (cam == null || cam.destroyed) return;
         if (backgroundCam != null && backgroundCam.destroyed) backgroundCam = null;
-        float current = (float)runtime.screenWidth / runtime.screenHeight;
-        if (Truncated(current) == Truncated(wantedAspectRatio))
+        float reserve = Reserve();
+        float current = (float)runtime.screenWidth / (runtime.screenHeight * (1f - reserve));
+        if (reserve <= 0f && Truncated(current) == Truncated(wantedAspectRatio))
         {
             cam.rect = new Rect(0, 0, 1, 1);
             if (backgroundCam != null)
@@ -52,7 +71,8 @@ public sealed class AspectUtility : Component
             }
             return;
         }
-        cam.rect = Viewport(current, wantedAspectRatio);
+        var fitted = Truncated(current) == Truncated(wantedAspectRatio) ? new Rect(0, 0, 1, 1) : Viewport(current, wantedAspectRatio);
+        cam.rect = new Rect(fitted.x, reserve + fitted.y * (1f - reserve), fitted.width, fitted.height * (1f - reserve));
         if (backgroundCam == null)
         {
             var go = runtime.CreateObject(BackgroundCameraName);
