@@ -54,6 +54,8 @@ public static class GameLauncher
             PrintStats(cl, runtime);
             return 0;
         }
+        // Only the windowed game hands web addresses (the store page) to the desktop's browser.
+        if (runtime.FindFirst<Services.IWebAddressOpener>() is Services.WebAddressOpener opener) opener.launchesBrowser = true;
         // The first scene is built once the window exists, so it sees the real view size.
         var host = new DesktopHost
         {

@@ -81,6 +81,7 @@ public static class GameSetup
         Presentation.Menu.MenuArt.Register(runtime.assets);
         Menu.AbilityShopScreen.Register(runtime);
         Menu.SkinScreen.Register(runtime);
+        Services.ServiceArt.Register(runtime.assets);
     }
 
     /// <summary>The scene the game opens with when no --scene is given.</summary>

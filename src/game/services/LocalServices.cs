@@ -3,7 +3,8 @@ using Riftball.Engine;
 namespace Riftball.Services;
 
 /// <summary>
-/// Puts this device's own analytics and game-services platform into a runtime, on objects that
+/// Puts this device's own analytics, game-services platform, house ad network, clock and web-address
+/// opener into a runtime, on objects that
 /// survive every scene load, unless other implementations are already there. Call it once at
 /// start-up, before the first scene, so events of the first scene are kept too.
 /// </summary>
@@ -13,6 +14,9 @@ public static class LocalServices
     {
         LocalAnalytics.FindOrCreate(runtime);
         LocalGameServices.FindOrCreate(runtime);
+        HouseAdNetwork.FindOrCreate(runtime);
+        DeviceClock.FindOrCreate(runtime);
+        WebAddressOpener.FindOrCreate(runtime);
     }
 
     /// <summary>

@@ -42,6 +42,10 @@ public sealed class SocialManager : Component, ILiveInstance
         var live = Instance(runtime);
         if (live != null && live != this)
         {
+            // The instance came with an earlier scene: this scene's label and cards are the ones on screen now.
+            if (infoText != null) live.infoText = infoText;
+            if (firstStartCanvas != null) live.firstStartCanvas = firstStartCanvas;
+            if (failedLoginCanvas != null) live.failedLoginCanvas = failedLoginCanvas;
             Destroy(gameObject);
             return;
         }
@@ -53,7 +57,13 @@ public sealed class SocialManager : Component, ILiveInstance
         if (SettingsKeys.FirstSignIn.Get(runtime.settings) == 1) ShowFirstStartCanvas();
     }
 
-    public void ShowFirstStartCanvas() => firstStartCanvas?.SetActive(true);
+    public void ShowFirstStartCanvas()
+    {
+        if (firstStartCanvas != null && !firstStartCanvas.destroyed) firstStartCanvas.SetActive(true);
+    }
+
+    /// <summary>The first-start offer answered "not now": it is not offered again at the next start.</summary>
+    public void DeclineFirstSignIn() => SettingsKeys.FirstSignIn.Set(runtime.settings, 0);
 
     public void SignInNow()
     {
@@ -71,7 +81,7 @@ public sealed class SocialManager : Component, ILiveInstance
         log.Info("logged in: " + (success ? "True" : "False"));
         if (success)
         {
-            if (infoText != null) infoText.text = "Connected";
+            if (infoText is { destroyed: false }) infoText.text = "Connected";
             foreach (var listener in myLoginDelegate.ToArray()) listener();
             SettingsKeys.AuthenticateUser.Set(runtime.settings, 1);
         }
@@ -79,7 +89,7 @@ public sealed class SocialManager : Component, ILiveInstance
         {
             if (infoText != null) infoText.text = "Connecting failed";
             foreach (var listener in myLogoutDelegate.ToArray()) listener();
-            failedLoginCanvas?.SetActive(true);
+            if (failedLoginCanvas != null && !failedLoginCanvas.destroyed) failedLoginCanvas.SetActive(true);
         }
     }
 
