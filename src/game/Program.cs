@@ -53,7 +53,13 @@ public static class Program
         folder.CleanLeftovers(log);
         var settings = new SettingsStore(folder.File("settings.json"), log, folder.io);
 
-        if (cl.printSaves) return SavePrinter.Print(folder, settings, Console.Out, log);
+        if (cl.printSaves)
+        {
+            int printed = SavePrinter.Print(folder, settings, Console.Out, log);
+            Console.Out.WriteLine();
+            new Services.LocalScoreTable(folder, log).Print(Console.Out);
+            return printed;
+        }
 
         return GameLauncher.Run(cl, folder, log, settings);
     }

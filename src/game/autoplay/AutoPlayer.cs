@@ -13,6 +13,8 @@ namespace Riftball.Autoplay;
 /// steers the ball through <see cref="BallPilot"/>, answers the second-chance panel (it takes
 /// the video on every other run and declines on the rest), replays from "ScoreScene" with its
 /// replay button, starts a run from the main menu's start, and at exit prints one summary line.
+/// Like a player it accepts the sign-in offer of a first start, closes the house ad cards once
+/// they can be closed and answers the rate prompt with Later.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
@@ -28,6 +30,9 @@ public sealed class AutoPlayer : Component
     public int best { get; private set; }
     public int secondChancesTaken { get; private set; }
     public int secondChancesDeclined { get; private set; }
+    public int adCardsClosed { get; private set; }
+    public int ratePromptsAnswered { get; private set; }
+    public int signInOffersAccepted { get; private set; }
 
     private readonly BallPilot _pilot = new();
     private Scene? _scene;
@@ -38,6 +43,7 @@ public sealed class AutoPlayer : Component
     private double _panelSeenAt = -1;
     private bool _leftScene;
     private readonly List<LoadScene> _loaders = new();
+    private double _cardSeenAt = -1;
 
     /// <summary>Puts an autoplayer into the runtime; it survives every scene load.</summary>
     public static AutoPlayer Attach(Runtime runtime)
@@ -52,6 +58,7 @@ public sealed class AutoPlayer : Component
     public System.Numerics.Vector2 pilotAim => _pilot.lastAim;
 
     public string SummaryLine => $"autoplay: runs={runs} dimensions={dimensions} best={best}";
+    public string ServicesLine => $"autoplay: ad cards closed={adCardsClosed} rate prompts answered={ratePromptsAnswered} sign-in offers accepted={signInOffersAccepted}";
 
     public override void FixedUpdate()
     {
@@ -73,6 +80,7 @@ public sealed class AutoPlayer : Component
             _leftScene = false;
             if (scene.name == GameSceneName) { _inRun = true; _runScore = 0; runs++; }
         }
+        if (AnswerServiceCards()) return;
         double inScene = time.unscaledTime - _sceneStartedAt;
         switch (scene.name)
         {
@@ -121,6 +129,48 @@ public sealed class AutoPlayer : Component
         runtime.LoadScene(GameSceneName);
     }
 
+    /// <summary>
+    /// Deals with a card of the outside services that is in the way, after a player's reaction
+    /// time: true while one is up, so nothing else is pressed behind it.
+    /// </summary>
+    private bool AnswerServiceCards()
+    {
+        var ads = runtime.FindFirst<HouseAdNetwork>();
+        var offer = SocialManager.Instance(runtime)?.firstStartCanvas;
+        var prompt = runtime.FindFirst<RateAppButtonManager>();
+        bool adUp = ads != null && ads.cardShowing != null;
+        bool offerUp = offer != null && !offer.destroyed && offer.activeInHierarchy;
+        if (!adUp && !offerUp && prompt == null)
+        {
+            _cardSeenAt = -1;
+            return false;
+        }
+        if (_cardSeenAt < 0) _cardSeenAt = time.unscaledTime;
+        if (time.unscaledTime - _cardSeenAt < reactionSeconds) return true;
+        if (adUp)
+        {
+            if (!ads!.cardClosable) return true;
+            ads.CloseCard();
+            adCardsClosed++;
+        }
+        else if (offerUp)
+        {
+            var signIn = offer!.transform.Find("Card/SignIn")?.gameObject.GetComponent<Button>();
+            if (signIn == null || !signIn.Click()) SocialManager.Instance(runtime)?.SignInNow();
+            offer.SetActive(false);
+            signInOffersAccepted++;
+        }
+        else
+        {
+            prompt!.LaterRating();
+            ratePromptsAnswered++;
+        }
+        _cardSeenAt = -1;
+        // The scene's own wait starts again after the card, as a player would look at the screen anew.
+        _sceneStartedAt = time.unscaledTime;
+        return true;
+    }
+
     private void AnswerSecondChance()
     {
         if (_answeredPanel) return;
@@ -155,5 +205,6 @@ public sealed class AutoPlayer : Component
     {
         if (_inRun) EndRun();
         Console.WriteLine(SummaryLine);
+        Console.WriteLine(ServicesLine);
     }
 }

@@ -81,6 +81,24 @@ public sealed class LocalScoreTable
     public IReadOnlyList<Entry> Scores(string leaderboardId) =>
         Read().leaderboards.TryGetValue(leaderboardId, out var list) ? list : Array.Empty<Entry>();
 
+    /// <summary>Writes the tables as text: every leaderboard's scores with their dates, then every achievement reached.</summary>
+    public void Print(TextWriter output)
+    {
+        var contents = Read();
+        output.WriteLine($"Local game services ({FileName}):");
+        if (contents.leaderboards.Count == 0) output.WriteLine("  no leaderboard scores");
+        foreach (var (id, list) in contents.leaderboards.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+        {
+            output.WriteLine($"  leaderboard {id}:");
+            for (int i = 0; i < list.Count; i++)
+                output.WriteLine($"    {i + 1,2}. {list[i].score,6}  {list[i].time.ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture)} UTC");
+        }
+        if (contents.achievements.Count == 0) output.WriteLine("  no achievements");
+        else output.WriteLine($"  achievements ({contents.achievements.Count}):");
+        foreach (var (id, a) in contents.achievements.OrderBy(kv => kv.Value.time).ThenBy(kv => kv.Key, StringComparer.Ordinal))
+            output.WriteLine($"    {id,-36} {a.progress.ToString("0", System.Globalization.CultureInfo.InvariantCulture),3} %  {a.time.ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture)} UTC");
+    }
+
     public Contents Read()
     {
         if (_folder == null) return _unsaved ??= new Contents();
