@@ -19,6 +19,9 @@ internal sealed class MenuWorld
     {
         runtime = Runtime.CreateForTests(seed);
         GameSetup.Install(runtime, RunContent.Root());
+        // The menu itself, without the start-up ad card or the first start's sign-in offer over it.
+        global::Riftball.Progression.Records.SettingsKeys.Ads.Set(runtime.settings, 0);
+        global::Riftball.Progression.Records.SettingsKeys.FirstSignIn.Set(runtime.settings, 0);
     }
 
     public MenuWorld Load()

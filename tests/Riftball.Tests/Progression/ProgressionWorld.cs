@@ -48,6 +48,16 @@ internal sealed class ProgressionWorld : IDisposable
 
     public void Frames(int n) => runtime.RunFrames(n, Frame);
 
+    /// <summary>The local game-services profile, signed in (it starts signed out).</summary>
+    public Riftball.Services.LocalGameServices SignedIn()
+    {
+        var platform = (Riftball.Services.LocalGameServices)Riftball.Services.LocalGameServices.FindOrCreate(runtime);
+        platform.signInSeconds = 0f;
+        platform.SignIn(_ => { });
+        Frames(2);
+        return platform;
+    }
+
     public void Seconds(float seconds) => runtime.RunFrames((int)MathF.Round(seconds / Frame), Frame);
 
     public void Dispose()

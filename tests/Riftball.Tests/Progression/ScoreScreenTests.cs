@@ -113,7 +113,9 @@ public sealed class ScoreScreenTests
     [Fact]
     public void Every_run_sends_one_gameOver_with_its_score_and_last_dimension_and_reaches_the_leaderboard()
     {
-        using var s = new Screen(storedHighscore: 20).AfterRun(4, "Easy_02");
+        var signedIn = new Screen(storedHighscore: 20);
+        signedIn.world.SignedIn();
+        using var s = signedIn.AfterRun(4, "Easy_02");
         var line = Assert.Single(s.AnalyticsLines());
         using var json = JsonDocument.Parse(line);
         Assert.Equal("gameOver", json.RootElement.GetProperty("name").GetString());

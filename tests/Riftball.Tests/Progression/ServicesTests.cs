@@ -88,7 +88,7 @@ public sealed class ServicesTests
     public void Reports_answer_after_the_call_and_fail_while_signed_out()
     {
         using var w = new ProgressionWorld();
-        var services = (LocalGameServices)LocalGameServices.FindOrCreate(w.runtime);
+        var services = w.SignedIn();
         var answers = new List<bool>();
         services.ReportScore(8, GameServiceIds.leaderboard_highscore_leaderboard, answers.Add);
         Assert.Empty(answers);
@@ -112,7 +112,7 @@ public sealed class ServicesTests
     public void The_leaderboard_screen_lists_the_scores_and_closes_with_its_button()
     {
         using var w = new ProgressionWorld();
-        var services = (LocalGameServices)LocalGameServices.FindOrCreate(w.runtime);
+        var services = w.SignedIn();
         services.ReportScore(21, "leaderboard_highscore_leaderboard", null);
         services.ReportScore(13, "leaderboard_highscore_leaderboard", null);
         services.ShowLeaderboardUI("leaderboard_highscore_leaderboard");
@@ -121,8 +121,8 @@ public sealed class ServicesTests
         var texts = new List<Text>();
         w.runtime.FindAll(texts);
         Assert.Contains(texts, t => t.text == "Highscore leaderboard");
-        Assert.Contains(texts, t => t.text.StartsWith("1.  21", StringComparison.Ordinal));
-        Assert.Contains(texts, t => t.text.StartsWith("2.  13", StringComparison.Ordinal));
+        Assert.Contains(texts, t => t.text == "21" && t.gameObject.transform.parent!.gameObject.name == "Row 0");
+        Assert.Contains(texts, t => t.text == "13" && t.gameObject.transform.parent!.gameObject.name == "Row 1");
         w.runtime.FindByName("CloseButton")!.GetComponent<Button>()!.Click();
         w.Frames(1);
         Assert.False(services.isShowingScreen);

@@ -6,7 +6,8 @@ namespace Riftball.Presentation.Menu;
 
 /// <summary>
 /// A keyboard shortcut for the button on the same object: the key presses it as a click would
-/// (with the pressed flash), as long as the button is shown and interactable.
+/// (with the pressed flash), as long as the button is shown and interactable and nothing drawn
+/// over it (a card, a dimmed overlay) takes the pointer where the button is.
 /// </summary>
 public sealed class KeyboardButton : Component
 {
@@ -27,6 +28,20 @@ public sealed class KeyboardButton : Component
         if (_button == null) return;
         var input = runtime.input;
         bool down = (key != KeyboardKey.Null && input.GetKeyDown(key)) || (alternateKey != KeyboardKey.Null && input.GetKeyDown(alternateKey));
-        if (down) _button.Press();
+        if (down && !IsCovered()) _button.Press();
+    }
+
+    private bool IsCovered()
+    {
+        var rect = _button!.GetComponent<RectTransform>();
+        var canvas = rect?.canvas;
+        if (rect == null || canvas == null) return false;
+        var r = rect.rect;
+        var centre = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f), rect.localToCanvasMatrix);
+        var top = UiSystem.For(runtime).Raycast(canvas.CanvasToScreen(centre));
+        if (top == null) return false;
+        for (var t = top.transform; t != null; t = t.parent)
+            if (t == _button.transform) return false;
+        return true;
     }
 }
