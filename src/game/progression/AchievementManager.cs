@@ -9,12 +9,13 @@ namespace Riftball.Progression;
 /// tested), reporting every reached step again at every check. Does nothing while signed out;
 /// steps reached meanwhile are reported at the first check after a sign-in.
 /// </summary>
-public sealed class AchievementManager : Component, IAchievementCheck, ILiveInstance
+public sealed class AchievementManager : Component, IAchievementCheck
 {
     /// <summary>The high score as last read from "/scoreInfo.dat".</summary>
     public int myHighscore;
 
-    public bool isInstance { get; private set; }
+    /// <summary>Whether this copy is the session's (later copies remove themselves).</summary>
+    public bool isInstance => runtime.TryGet<AchievementManager>() == this;
 
     /// <summary>One rung of a ladder: the value to reach (with >=) and the achievement it unlocks.</summary>
     public readonly record struct Step(float threshold, string achievementId);
@@ -72,7 +73,9 @@ public sealed class AchievementManager : Component, IAchievementCheck, ILiveInst
     private IGameServices? _platform;
     private IGameServices platform => _platform ??= runtime.FindFirst<IGameServices>() ?? LocalGameServices.FindOrCreate(runtime);
 
-    public static AchievementManager? Instance(Runtime runtime) => LiveInstance.Find<AchievementManager>(runtime);
+    public static AchievementManager? Instance(Runtime runtime) => runtime.TryGet<AchievementManager>();
+
+    public override void OnDestroy() => runtime.Unregister(this);
 
     public override void Start()
     {
@@ -83,7 +86,7 @@ public sealed class AchievementManager : Component, IAchievementCheck, ILiveInst
             Destroy(this);
             return;
         }
-        isInstance = true;
+        runtime.Register(this);
         runtime.DontDestroyOnLoad(gameObject);
         runtime.FindFirst<IAchievementCatalog>()?.DefineAchievements(Catalog);
     }

@@ -8,7 +8,7 @@ namespace Riftball.Services;
 /// bottom of the screen, keeps an interstitial loaded and shows it on request. Everything it does
 /// is guarded by the stored "Ads" switch (1 = ads on).
 /// </summary>
-public sealed class AdManager : Component, ILiveInstance
+public sealed class AdManager : Component
 {
     /// <summary>Ad unit identifiers issued by the network (deployment configuration).</summary>
     public string bannerID = "house-banner";
@@ -26,18 +26,21 @@ public sealed class AdManager : Component, ILiveInstance
         "Food", "Restaurant", "Meal", "Drink", "Beverage", "Mobile", "Public Transport", "Cable Car", "Taxi",
     };
 
-    public bool isInstance { get; private set; }
+    /// <summary>Whether this copy is the session's (later copies remove themselves).</summary>
+    public bool isInstance => runtime.TryGet<AdManager>() == this;
 
     private IAdNetwork? _network;
 
     /// <summary>The session's ad manager, or null.</summary>
-    public static AdManager? Instance(Runtime runtime) => LiveInstance.Find<AdManager>(runtime);
+    public static AdManager? Instance(Runtime runtime) => runtime.TryGet<AdManager>();
 
     private IAdNetwork network => _network ??= runtime.FindFirst<IAdNetwork>() ?? HouseAdNetwork.FindOrCreate(runtime);
 
     public static AdRequest InterstitialRequest() => new(tagForChildDirectedTreatment: true, InterstitialKeywords);
 
     public static AdRequest BannerRequest() => new(tagForChildDirectedTreatment: true, Array.Empty<string>());
+
+    public override void OnDestroy() => runtime.Unregister(this);
 
     public override void Start()
     {
@@ -50,7 +53,7 @@ public sealed class AdManager : Component, ILiveInstance
         var settings = runtime.settings;
         SettingsKeys.Ads.CreateIfAbsent(settings);
         if (SettingsKeys.Ads.Get(settings) == 1) SettingsKeys.AdStartup.Set(settings, 1);
-        isInstance = true;
+        runtime.Register(this);
         runtime.DontDestroyOnLoad(gameObject);
         // Created but not loaded, so that HideBanner always has a banner to hide.
         bannerView = network.CreateBannerView(bannerID, AdSize.Banner, AdPosition.Bottom);

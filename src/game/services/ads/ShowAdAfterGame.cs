@@ -8,15 +8,18 @@ namespace Riftball.Services;
 /// with at least <see cref="requiredScore"/> counted, shows an interstitial. In the player's first
 /// days (by the day of the month of the first start) the higher <see cref="requiredScoreFirst3Days"/> applies.
 /// </summary>
-public sealed class ShowAdAfterGame : Component, IInterstitialCounter, ILiveInstance
+public sealed class ShowAdAfterGame : Component, IInterstitialCounter
 {
     public int requiredScoreFirst3Days = 20;
     public int requiredScore = 14;
     public int currentScore;
 
-    public bool isInstance { get; private set; }
+    /// <summary>Whether this copy is the session's (later copies remove themselves).</summary>
+    public bool isInstance => runtime.TryGet<ShowAdAfterGame>() == this;
 
-    public static ShowAdAfterGame? Instance(Runtime runtime) => LiveInstance.Find<ShowAdAfterGame>(runtime);
+    public static ShowAdAfterGame? Instance(Runtime runtime) => runtime.TryGet<ShowAdAfterGame>();
+
+    public override void OnDestroy() => runtime.Unregister(this);
 
     public override void Start()
     {
@@ -26,7 +29,7 @@ public sealed class ShowAdAfterGame : Component, IInterstitialCounter, ILiveInst
             Destroy(gameObject);
             return;
         }
-        isInstance = true;
+        runtime.Register(this);
         AdManager.Instance(runtime)?.LoadNewInterstitial();
         runtime.DontDestroyOnLoad(gameObject);
 

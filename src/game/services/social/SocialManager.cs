@@ -10,7 +10,7 @@ namespace Riftball.Services;
 /// sign-in (<see cref="firstStartCanvas"/>). Listeners hear when a sign-in starts, succeeds, and
 /// when it fails or the player signs out.
 /// </summary>
-public sealed class SocialManager : Component, ILiveInstance
+public sealed class SocialManager : Component
 {
     public delegate void LoginDelegate();
     public delegate void LoginWaitingDelegate();
@@ -27,15 +27,18 @@ public sealed class SocialManager : Component, ILiveInstance
     /// <summary>Called when a sign-in failed or the player signed out.</summary>
     public readonly List<LogoutDelegate> myLogoutDelegate = new();
 
-    public bool isInstance { get; private set; }
+    /// <summary>Whether this copy is the session's (later copies remove themselves).</summary>
+    public bool isInstance => runtime.TryGet<SocialManager>() == this;
 
     private IGameServices? _platform;
     private IGameServices platform => _platform ??= LocalGameServices.FindOrCreate(runtime);
 
-    public static SocialManager? Instance(Runtime runtime) => LiveInstance.Find<SocialManager>(runtime);
+    public static SocialManager? Instance(Runtime runtime) => runtime.TryGet<SocialManager>();
 
     /// <summary>Whether the local player is signed in (false with no platform).</summary>
     public static bool IsSignedIn(Runtime runtime) => (runtime.FindFirst<IGameServices>() ?? LocalGameServices.FindOrCreate(runtime)).isSignedIn;
+
+    public override void OnDestroy() => runtime.Unregister(this);
 
     public override void Start()
     {
@@ -49,7 +52,7 @@ public sealed class SocialManager : Component, ILiveInstance
             Destroy(gameObject);
             return;
         }
-        isInstance = true;
+        runtime.Register(this);
         log.Info("social manager ready");
         runtime.DontDestroyOnLoad(gameObject);
         if (infoText != null) infoText.enabled = false;
