@@ -88,7 +88,8 @@ public sealed partial class Runtime
     ///  4. frame updates: Update
     ///  5. resumed sequences (frame, game-time, real-time and condition waits)
     ///  6. late work: LateUpdate, audio upkeep
-    ///  7. drawing (desktop host only)
+    ///  7. drawing (desktop host only), with whatever moved in the last physics step drawn
+    ///     between its poses before and after that step (the real poses are back right after)
     ///  8. end-of-frame sequences
     ///  9. deferred destroys (this frame's and due delayed ones), then a pending scene load,
     ///     then the stored settings are written if they changed
@@ -107,7 +108,8 @@ public sealed partial class Runtime
             time.fixedAccumulator -= time.fixedDeltaTime;
             time.fixedTime += time.fixedDeltaTime;
             time.inFixedStep = true;
-            ForEachLive(static c => c.FixedUpdate());
+            interpolation.BeginStep();
+            ForEachLive(_fixedUpdaters, static c => c.FixedUpdate());
             physics.Step(time.fixedDeltaTime);
             physics.DispatchEvents();
             time.inFixedStep = false;
@@ -115,12 +117,14 @@ public sealed partial class Runtime
             if (++steps >= 8) { time.fixedAccumulator = 0; break; }
         }
 
-        ForEachLive(static c => c.Update());
+        ForEachLive(_updaters, static c => c.Update());
         sequences.ResumeFrame();
-        ForEachLive(static c => c.LateUpdate());
+        ForEachLive(_lateUpdaters, static c => c.LateUpdate());
         audio.Update();
 
-        render.Draw();
+        interpolation.BeginDraw();
+        try { render.Draw(); }
+        finally { interpolation.EndDraw(); }
         sequences.ResumeEndOfFrame();
 
         ProcessDestroys();
@@ -128,13 +132,13 @@ public sealed partial class Runtime
         settings.Flush();
     }
 
-    private void ForEachLive(Action<Component> call)
+    private void ForEachLive(List<Component> components, Action<Component> call)
     {
         // Components added during the loop get their first call next frame, after their Start.
-        int count = _components.Count;
+        int count = components.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = _components[i];
+            var c = components[i];
             if (!c.started || c.destroyed || !c.isActiveAndEnabled) continue;
             try { call(c); }
             catch (Exception e) { log.Error($"{c}: {e}"); }
@@ -226,6 +230,7 @@ public sealed partial class Runtime
     internal void OnComponentAdded(Component c)
     {
         _components.Add(c);
+        AddToFrameLists(c);
         if (!c.gameObject.activeInHierarchy) return;
         if (_buildDepth > 0) _pendingActivation.Add(c);
         else ActivateComponent(c);
@@ -326,7 +331,7 @@ public sealed partial class Runtime
         _pendingDestroyObjects.Clear();
         if (_anyDestroyed)
         {
-            _components.RemoveAll(static c => c.destroyed);
+            RemoveDestroyedComponents();
             _anyDestroyed = false;
         }
     }
@@ -407,7 +412,7 @@ public sealed partial class Runtime
         var old = activeScene;
         foreach (var root in old.roots.ToArray()) DestroyTreeNow(root, detach: true);
         old.unloaded = true;
-        _components.RemoveAll(static c => c.destroyed);
+        RemoveDestroyedComponents();
         _pendingStart.RemoveAll(static c => c.destroyed);
         _anyDestroyed = false;
         activeScene = new Scene(this, name);

@@ -18,10 +18,25 @@ public sealed class Transform
     private Matrix3x2 _localToWorld = Matrix3x2.Identity;
     private bool _dirty = true;
 
+    // Drawn-pose interpolation (see PoseInterpolation): the step in which this transform last
+    // moved, its local pose before that step, and the real pose held aside while drawing.
+    internal int interpolationStep = -1;
+    internal bool interpolationTracked;
+    private int _bornStep = -1;
+    private Vector2 _stepStartPosition, _stepStartScale;
+    private float _stepStartRotation;
+    private Vector2 _heldPosition, _heldScale;
+    private float _heldRotation;
+
     /// <summary>Goes up on every change of this transform or an ancestor; physics uses it to notice moves.</summary>
     public int version { get; private set; }
 
-    internal Transform(GameObject owner) { gameObject = owner; }
+    internal Transform(GameObject owner)
+    {
+        gameObject = owner;
+        // Made inside a physics step: it has no pose before the step to be drawn from.
+        if (owner.runtime.time.inFixedStep) _bornStep = owner.runtime.interpolation.stepIndex;
+    }
 
     public Transform? parent => _parent;
     public IReadOnlyList<Transform> children => _children;
@@ -29,10 +44,10 @@ public sealed class Transform
     public Transform GetChild(int index) => _children[index];
     public Transform root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
 
-    public Vector2 localPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
+    public Vector2 localPosition { get => _localPosition; set { NoteMove(); _localPosition = value; MarkDirty(); } }
     /// <summary>Rotation about z in degrees, counter-clockwise.</summary>
-    public float localRotation { get => _localRotation; set { _localRotation = value; MarkDirty(); } }
-    public Vector2 localScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
+    public float localRotation { get => _localRotation; set { NoteMove(); _localRotation = value; MarkDirty(); } }
+    public Vector2 localScale { get => _localScale; set { NoteMove(); _localScale = value; MarkDirty(); } }
 
     public Matrix3x2 localToWorldMatrix
     {
@@ -40,7 +55,7 @@ public sealed class Transform
         {
             if (_dirty)
             {
-                var local = Matrix3x2.CreateScale(_localScale) * Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(_localPosition);
+                var local = LocalMatrix(_localPosition, _localRotation, _localScale);
                 _localToWorld = _parent == null ? local : local * _parent.localToWorldMatrix;
                 _dirty = false;
             }
@@ -94,6 +109,8 @@ public sealed class Transform
         Vector2 pos = position; float rot = rotation; Vector2 scale = lossyScale;
         bool wasActive = gameObject.activeInHierarchy;
         bool wasRoot = _parent == null;
+        // Poses under different parents do not blend: drawn where it lands.
+        interpolationStep = -1;
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
@@ -147,6 +164,67 @@ public sealed class Transform
     {
         _parent?._children.Remove(this);
         _parent = null;
+    }
+
+    internal static Matrix3x2 LocalMatrix(Vector2 position, float rotation, Vector2 scale) =>
+        Matrix3x2.CreateScale(scale) * Matrix3x2.CreateRotation(rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(position);
+
+    /// <summary>
+    /// The first move in a physics step keeps the pose from before it; a move by frame code drops
+    /// the blend, so a teleport is drawn at once where it lands.
+    /// </summary>
+    private void NoteMove()
+    {
+        var runtime = gameObject.runtime;
+        if (!runtime.time.inFixedStep)
+        {
+            interpolationStep = -1;
+            return;
+        }
+        var poses = runtime.interpolation;
+        int step = poses.stepIndex;
+        if (interpolationStep == step || _bornStep == step) return;
+        _stepStartPosition = _localPosition;
+        _stepStartRotation = _localRotation;
+        _stepStartScale = _localScale;
+        interpolationStep = step;
+        poses.Track(this);
+    }
+
+    /// <summary>The local pose a fraction <paramref name="alpha"/> of the way through the latest step.</summary>
+    internal (Vector2 position, float rotation, Vector2 scale) PoseBetween(float alpha)
+    {
+        // The short way round, so 350° to 10° turns 20°, not back through 180°.
+        float turn = _localRotation - _stepStartRotation;
+        turn -= 360f * MathF.Round(turn / 360f);
+        return (Vector2.Lerp(_stepStartPosition, _localPosition, alpha),
+                _stepStartRotation + turn * alpha,
+                Vector2.Lerp(_stepStartScale, _localScale, alpha));
+    }
+
+    internal void HoldPoseForDrawing(float alpha)
+    {
+        _heldPosition = _localPosition;
+        _heldRotation = _localRotation;
+        _heldScale = _localScale;
+        (_localPosition, _localRotation, _localScale) = PoseBetween(alpha);
+        MarkDirtyForDrawing();
+    }
+
+    internal void ReleaseDrawingPose()
+    {
+        _localPosition = _heldPosition;
+        _localRotation = _heldRotation;
+        _localScale = _heldScale;
+        MarkDirtyForDrawing();
+    }
+
+    // The cached matrices of this transform and those below it are rebuilt, but the version stays:
+    // a drawn pose is not a move, and physics must not see one.
+    private void MarkDirtyForDrawing()
+    {
+        _dirty = true;
+        foreach (var c in _children) c.MarkDirtyForDrawing();
     }
 
     private void MarkDirty()

@@ -25,6 +25,9 @@ public sealed class TrailRenderer : Renderer2D
     // A ring of recorded points, oldest at _start.
     private readonly Vector2[] _pos = new Vector2[Capacity];
     private readonly double[] _stamp = new double[Capacity];
+    // The physics step each point was dropped after: while the object is drawn between its last
+    // two steps, points from after the latest step lie ahead of the drawn object and wait.
+    private readonly int[] _step = new int[Capacity];
     private int _start, _count;
     private readonly Vector2[] _drawPoints = new Vector2[Capacity + 1];
     private readonly float[] _drawWidths = new float[Capacity + 1];
@@ -46,6 +49,7 @@ public sealed class TrailRenderer : Renderer2D
         int i = (_start + _count) % Capacity;
         _pos[i] = p;
         _stamp[i] = now;
+        _step[i] = runtime.interpolation.stepIndex;
         _count++;
     }
 
@@ -64,14 +68,18 @@ public sealed class TrailRenderer : Renderer2D
     {
         if (_count == 0 || color.a <= 0 || time <= 0) return;
         double now = runtime.time.time;
+        var poses = runtime.interpolation;
+        int aheadFromStep = poses.Blends(transform) ? poses.stepIndex : int.MaxValue;
         int n = 0;
         for (int k = 0; k < _count; k++)
         {
             int i = (_start + k) % Capacity;
+            if (_step[i] >= aheadFromStep) break;
             Add(ref n, _pos[i], (float)((now - _stamp[i]) / time));
         }
         var head = transform.position;
-        if (emitting && Vector2.Distance(head, _drawPoints[n - 1]) > 1e-4f) Add(ref n, head, 0f);
+        if (n == 0 || (emitting && Vector2.Distance(head, _drawPoints[n - 1]) > 1e-4f)) Add(ref n, head, 0f);
+        if (n < 2) return;
         StripBuilder.Emit(batch, _drawPoints, _drawWidths, _drawColors, n, loop: false);
     }
 
