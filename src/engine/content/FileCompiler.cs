@@ -91,7 +91,7 @@ internal sealed class FileCompiler
             Fail("", "settings", $"expected an object, got {ContentTypes.Snippet(settings)}");
             return;
         }
-        CheckDuplicates(settings, new ContentLocation(_file, "", "settings"));
+        NoteDuplicates(settings, new ContentLocation(_file, "", "settings"));
         foreach (var p in settings.EnumerateObject())
         {
             var location = new ContentLocation(_file, "", $"settings.{p.Name}");
@@ -147,7 +147,7 @@ internal sealed class FileCompiler
             node.templateLocation = here with { field = "template" };
             node.properties.name = explicitName;
         }
-        CheckDuplicates(element, here);
+        NoteDuplicates(element, here);
 
         var components = new List<ComponentDefinition>();
         foreach (var p in element.EnumerateObject())
@@ -712,6 +712,12 @@ internal sealed class FileCompiler
     {
         foreach (var p in element.EnumerateObject())
             if (!keys.Contains(p.Name)) _errors.Add(location.Error($"unknown {what} property \"{p.Name}\"{ContentTypes.Hint(p.Name, keys)}; a {what} has {string.Join(", ", keys)}"));
+        NoteDuplicates(element, location);
+    }
+
+    /// <summary>As <see cref="CheckDuplicates"/>, for callers outside a try: the mistake is collected, not thrown.</summary>
+    private void NoteDuplicates(JsonElement element, ContentLocation location)
+    {
         try { CheckDuplicates(element, location); }
         catch (ContentException e) { _errors.Add(e); }
     }

@@ -68,3 +68,21 @@ public class ContentCheckTests
         Assert.Equal("content/x.json: A\\u001b[2J: got \"\\u0007\"", e.Message);
     }
 }
+
+public class ContentDuplicateKeyTests
+{
+    [Theory]
+    [InlineData("""{ "name": "Slab", "tag": "Platform", "tag": "Platform" }""", "Slab", "\"tag\" is written twice")]
+    [InlineData("""{ "name": "Slab", "children": [ { "name": "A", "layer": 1, "layer": 2 } ] }""", "Slab/A", "\"layer\" is written twice")]
+    public void A_key_written_twice_on_an_object_is_collected_not_thrown(string text, string objectPath, string reason)
+    {
+        var set = new ContentSet(ContentFixture.NewLoader());
+
+        Exception? thrown = Record.Exception(() => set.AddTemplate(text, "content/templates/Slab.json"));
+
+        Assert.Null(thrown);
+        var error = Assert.Single(set.Validate());
+        Assert.Equal(("content/templates/Slab.json", objectPath), (error.file, error.objectPath));
+        Assert.Contains(reason, error.reason);
+    }
+}

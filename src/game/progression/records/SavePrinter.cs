@@ -91,7 +91,13 @@ public static class SavePrinter
             output.WriteLine($"{shown}: unreadable ({e.Message})");
             return;
         }
+        PrintRecord(name, bytes, output);
+    }
 
+    /// <summary>The listing of one record file's contents, as <c>--print-saves</c> shows it.</summary>
+    public static void PrintRecord(string name, byte[] bytes, TextWriter output)
+    {
+        string shown = LogText.Escape(name);
         ClassRecord root;
         try
         {
