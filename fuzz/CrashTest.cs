@@ -14,8 +14,9 @@ public sealed record CrashReport(int kills, int killedMidRun, int gameStarts, IR
 /// it was writing, and the game must then start cleanly on the folder.
 /// <para>
 /// The writer (<see cref="Writer"/>) uses the game's own stores. Each round n writes n into the
-/// wallet, the high score, the abilities, a level list and two settings, then prints n; so after a
-/// kill each file holds the last printed value or the next.
+/// wallet, the high score, the abilities, a level list and two settings, then prints n; a new
+/// writer goes on from the wallet's value. So after a kill each file holds a round between the
+/// last one any writer confirmed and the one the last writer had begun, and never a mix.
 /// </para>
 /// </summary>
 public sealed class CrashTest
@@ -77,10 +78,12 @@ public sealed class CrashTest
         var random = new Random(seed);
         var failures = new List<string>();
         int killedMidRun = 0, gameStarts = 0;
-        long confirmed = 0;
+        // Every file held at least the last round a writer confirmed (values only grow), and at
+        // most the round the last writer had begun.
+        long floor = 0, ceiling = 0;
         for (int kill = 1; kill <= kills && failures.Count < 10; kill++)
         {
-            long before = confirmed;
+            long floorBefore = floor;
             using (var writer = Start(SelfCommand("--target", "crash-writer", "--data-dir", dataDir)))
             {
                 string? ready = writer.StandardOutput.ReadLine();
@@ -90,50 +93,53 @@ public sealed class CrashTest
                     break;
                 }
                 long start = long.Parse(ready["ready ".Length..]);
-                if (start != confirmed && !(kill == 1 && start == 0) && start != confirmed + 1)
-                    failures.Add($"kill {kill}: the writer started from {start}, but {confirmed} was the last round confirmed");
-                confirmed = start;
+                if (start < floor || start > ceiling)
+                    failures.Add($"kill {kill}: the writer found the wallet at {start}, outside rounds {floor} to {ceiling}");
+                long last = start;
                 Thread.Sleep(random.Next(maxDelayMs + 1));
                 try { writer.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
                 // What the writer printed before it died is still in the pipe.
                 string rest = writer.StandardOutput.ReadToEnd();
                 writer.WaitForExit();
                 foreach (string line in rest.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-                    if (long.TryParse(line, out long n)) confirmed = n;
+                    if (long.TryParse(line, out long n)) { last = n; floor = Math.Max(floor, n); }
+                ceiling = last + 1;
                 string errors = writer.StandardError.ReadToEnd();
                 if (errors.Length > 0) failures.Add($"kill {kill}: the writer complained: {errors.Trim()}");
             }
-            if (confirmed > before) killedMidRun++;
-            CheckFolder(kill, confirmed, failures);
+            if (floor > floorBefore) killedMidRun++;
+            CheckFolder(kill, floor, ceiling, failures);
             if (kill % gameEvery == 0 || kill == kills)
             {
                 StartGame(kill, failures);
                 gameStarts++;
-                CheckFolder(kill, confirmed, failures);
+                CheckFolder(kill, floor, ceiling, failures);
             }
-            if (progress != null && kill % 25 == 0) progress.WriteLine($"crash: {kill} kills, last round {confirmed}, {failures.Count} failures");
+            if (progress != null && kill % 25 == 0) progress.WriteLine($"crash: {kill} kills, last round {floor}, {failures.Count} failures");
         }
-        return new CrashReport(kills, killedMidRun, gameStarts, failures, confirmed);
+        return new CrashReport(kills, killedMidRun, gameStarts, failures, floor);
     }
 
-    /// <summary>Every file reads cleanly and holds round <paramref name="confirmed"/> or the next.</summary>
-    private void CheckFolder(int kill, long confirmed, List<string> failures)
+    /// <summary>Every file reads cleanly and holds a round from <paramref name="floor"/> to <paramref name="ceiling"/>.</summary>
+    private void CheckFolder(int kill, long floor, long ceiling, List<string> failures)
     {
         var folder = new DataFolder(dataDir);
         var log = new Log(LogLevel.Info, capture: true) { writeToStandardError = false };
         var store = new RecordStore(folder, log);
-        bool Fits(long value) => value == confirmed || value == confirmed + 1 || (confirmed == 0 && value == 0);
-        void Expect(bool ok, string what) { if (!ok) failures.Add($"kill {kill}: {what} (last round confirmed {confirmed})"); }
+        var rounds = new List<int>();
+        for (long n = floor; n <= ceiling; n++) rounds.Add((int)n);
+        bool Fits(long value) => value >= floor && value <= ceiling;
+        void Expect(bool ok, string what) { if (!ok) failures.Add($"kill {kill}: {what} (rounds {floor} to {ceiling} possible)"); }
 
         if (store.Exists(RecordFileNames.Diamonds)) Expect(Fits(store.LoadDiamonds().diamonds), $"wallet holds {store.LoadDiamonds().diamonds}");
         if (store.Exists(RecordFileNames.Score)) Expect(Fits(store.LoadScore().highscore), $"high score holds {store.LoadScore().highscore}");
         if (store.LoadAbility() is AbilityData a)
-            Expect(new[] { confirmed, confirmed + 1 }.Any(n => Ability((int)n) is var e && e.bonusTime == a.bonusTime && e.bonusScore == a.bonusScore && e.bonusSpeed == a.bonusSpeed),
+            Expect(rounds.Any(n => Ability(n) is var e && e.bonusTime == a.bonusTime && e.bonusScore == a.bonusScore && e.bonusSpeed == a.bonusSpeed),
                 $"abilities hold time {a.bonusTime}, multiplier {a.bonusScore}, speed {a.bonusSpeed}");
         if (store.Exists(RecordFileNames.LevelProgress(Mode)))
         {
             List<int> levels = store.LoadLevelProgress(Mode, 0);
-            Expect(new[] { confirmed, confirmed + 1 }.Any(n => Levels((int)n).SequenceEqual(levels)), $"the level list holds {levels.Count} entries: {string.Join("", levels)}");
+            Expect(rounds.Any(n => Levels(n).SequenceEqual(levels)), $"the level list holds {levels.Count} entries: {string.Join("", levels)}");
         }
         var settings = new SettingsStore(folder.File("settings.json"), log);
         if (settings.HasKey(CounterKey))

@@ -19,6 +19,8 @@ public sealed class CommandLine
     public int? fps;
     public bool help;
     public LogLevel logLevel = LogLevel.Info;
+    public string? record;
+    public string? replay;
     public bool version;
     public string? writeIcons;
 
@@ -33,6 +35,9 @@ public sealed class CommandLine
           --screenshot FILE  write a PNG of the last drawn frame to FILE when the game stops
           --print-saves      print every record file and stored setting in the data folder, then exit
           --log-level LEVEL  error, warning, info (default) or debug (adds per-step traces)
+          --record FILE      write the seed and every frame's input of this session to FILE
+          --replay FILE      play a recorded session back exactly (in its own copy of the recorded saves)
+                             and say at the end whether it matched; exit code 1 when it did not
           --version          print the game's version and exit
           --write-icons DIR  write the application icon as PNGs of the usual sizes and an .ico into DIR, then exit
           --stats            at exit, print frame times, allocations per frame, GC counts and peak memory
@@ -99,6 +104,14 @@ public sealed class CommandLine
                     cl.seed = seed;
                     break;
                 }
+                case "--record":
+                    cl.record = Value();
+                    if (string.IsNullOrWhiteSpace(cl.record)) { error = "--record needs a file name"; return null; }
+                    break;
+                case "--replay":
+                    cl.replay = Value();
+                    if (string.IsNullOrWhiteSpace(cl.replay)) { error = "--replay needs a recorded session file"; return null; }
+                    break;
                 case "--log-level":
                     if (!Log.TryParseLevel(Value(), out cl.logLevel))
                     { error = "--log-level needs one of error, warning, info, debug"; return null; }
@@ -108,25 +121,31 @@ public sealed class CommandLine
                     return null;
             }
         }
+        if (cl.record != null && cl.replay != null) { error = "--record and --replay cannot be used together"; return null; }
         return cl;
     }
 
     /// <summary>
     /// Checks what can be checked before the game starts, so a mistake is reported at once and
-    /// not after a whole run: the screenshot's folder must already exist.
+    /// not after a whole run: the folders of the files to write must exist, the replay must.
     /// </summary>
     public string? CheckPaths()
     {
-        if (screenshot != null)
-        {
-            string full;
-            try { full = Path.GetFullPath(screenshot); }
-            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-            { return $"--screenshot: '{LogText.Escape(screenshot)}' is not a usable file name"; }
-            if (Directory.Exists(full)) return $"--screenshot: {LogText.Escape(full)} is a folder, not a file name";
-            string? dir = Path.GetDirectoryName(full);
-            if (dir != null && !Directory.Exists(dir)) return $"--screenshot: the folder {LogText.Escape(dir)} does not exist";
-        }
+        if (record != null && CheckOutputFile("--record", record) is string recordError) return recordError;
+        if (replay != null && !File.Exists(replay)) return $"--replay: there is no file {LogText.Escape(Path.GetFullPath(replay))}";
+        if (screenshot != null && CheckOutputFile("--screenshot", screenshot) is string screenshotError) return screenshotError;
+        return null;
+    }
+
+    private static string? CheckOutputFile(string option, string file)
+    {
+        string full;
+        try { full = Path.GetFullPath(file); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        { return $"{option}: '{LogText.Escape(file)}' is not a usable file name"; }
+        if (Directory.Exists(full)) return $"{option}: {LogText.Escape(full)} is a folder, not a file name";
+        string? dir = Path.GetDirectoryName(full);
+        if (dir != null && !Directory.Exists(dir)) return $"{option}: the folder {LogText.Escape(dir)} does not exist";
         return null;
     }
 }

@@ -2,6 +2,7 @@ using Riftball.Autoplay;
 using Riftball.Branding;
 using Riftball.Engine;
 using Riftball.Engine.Hosting;
+using Riftball.Engine.Input;
 using Riftball.Engine.Persistence;
 using Riftball.Engine.Rendering;
 using Riftball.Player;
@@ -11,7 +12,7 @@ namespace Riftball;
 /// <summary>Builds the runtime, installs the game's content and runs it in the chosen host.</summary>
 public static class GameLauncher
 {
-    public static int Run(CommandLine cl, DataFolder folder, Log log, SettingsStore settings)
+    public static int Run(CommandLine cl, DataFolder folder, Log log, SettingsStore settings, InputReplay? replay = null)
     {
         // Ask before anything heavy: raylib kills the process when it cannot reach a display.
         if (!cl.headless && !DesktopHost.CanOpenWindow(out string reason))
@@ -25,6 +26,8 @@ public static class GameLauncher
             ? Task.FromResult<IReadOnlyList<PixelImage>>([])
             : Task.Run<IReadOnlyList<PixelImage>>(() => [AppIcon.Paint(16), AppIcon.Paint(32), AppIcon.Paint(48), AppIcon.Paint(128)]);
         int seed = cl.seed ?? Environment.TickCount;
+        // The saves as the session found them, before anything could change them.
+        var session = cl.record == null ? null : new SessionStart { seed = seed, autoplay = cl.autoplay, dataFiles = Sessions.SnapshotData(folder) };
         var runtime = new Runtime(log, settings, seed, folder);
         try
         {
@@ -42,15 +45,39 @@ public static class GameLauncher
             Console.Error.WriteLine($"riftball: there is no scene named \"{startScene}\" (scenes: {string.Join(", ", runtime.scenes.Names)})");
             return 2;
         }
+        InputRecorder? recorder = null;
+        if (session != null)
+        {
+            session.startScene = startScene;
+            try { recorder = Sessions.StartRecording(cl.record!, session); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"riftball: --record: cannot write {cl.record}: {e.Message}");
+                return 2;
+            }
+        }
+        using (recorder)
+        {
+            int code = RunHost(cl, runtime, startScene, windowIcons, recorder, replay);
+            if (recorder != null) log.Info($"session of {recorder.frames} frames recorded to {cl.record}");
+            if (replay == null) return code;
+            Console.WriteLine(replay.Verdict());
+            return code != 0 ? code : replay.divergedAt == null ? 0 : 1;
+        }
+    }
+
+    private static int RunHost(CommandLine cl, Runtime runtime, string startScene, Task<IReadOnlyList<PixelImage>> windowIcons, InputRecorder? recorder, InputReplay? replay)
+    {
         // The autoplayer survives scene loads and prints its summary line itself when the game quits.
         if (cl.autoplay) AutoPlayer.Attach(runtime);
         if (cl.stats) runtime.stats.Enable(cl.frames);
         if (cl.headless)
         {
-            if (cl.screenshot != null) log.Warn("--screenshot needs a window: a headless run draws nothing, so no picture is written");
-            if (cl.fps != null) log.Warn("--fps caps the window: a headless run always steps 1/60 s frames as fast as it can");
+            if (cl.screenshot != null) runtime.log.Warn("--screenshot needs a window: a headless run draws nothing, so no picture is written");
+            if (cl.fps != null) runtime.log.Warn("--fps caps the window: a headless run always steps 1/60 s frames as fast as it can");
+            replay?.PrepareFirstFrame(runtime);
             runtime.LoadSceneImmediately(startScene);
-            new HeadlessHost().Run(runtime, cl.frames);
+            new HeadlessHost { recorder = recorder, replay = replay }.Run(runtime, cl.frames);
             PrintStats(cl, runtime);
             return 0;
         }
@@ -60,9 +87,12 @@ public static class GameLauncher
         var host = new DesktopHost
         {
             icons = windowIcons.Result,
+            recorder = recorder,
+            replay = replay,
             windowOpened = rt =>
             {
                 rt.audio.InitDevice();
+                replay?.PrepareFirstFrame(rt);
                 rt.LoadSceneImmediately(startScene);
             },
         };

@@ -34,6 +34,31 @@ public static class Program
             return 2;
         }
 
+        if (cl.replay == null) return Start(cl, null);
+        // A replay plays in a private copy of the saves it was recorded with, never in the player's own.
+        var replay = Sessions.ReadReplay(cl.replay, out string? replayError);
+        if (replay == null)
+        {
+            Console.Error.WriteLine($"riftball: {replayError}");
+            return 2;
+        }
+        string replayFolder = Sessions.MakeReplayFolder(replay.start);
+        cl.dataDir = replayFolder;
+        cl.seed = replay.start.seed;
+        cl.scene = replay.start.startScene;
+        cl.autoplay = replay.start.autoplay;
+        try
+        {
+            return Start(cl, replay);
+        }
+        finally
+        {
+            try { Directory.Delete(replayFolder, recursive: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    private static int Start(CommandLine cl, Engine.Input.InputReplay? replay)
+    {
         DataFolder folder;
         try { folder = new DataFolder(cl.dataDir ?? DataFolder.DefaultPath(AppName)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
@@ -61,7 +86,7 @@ public static class Program
             return printed;
         }
 
-        return GameLauncher.Run(cl, folder, log, settings);
+        return GameLauncher.Run(cl, folder, log, settings, replay);
     }
 
     private static int WriteIcons(string folder)

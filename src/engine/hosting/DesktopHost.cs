@@ -24,6 +24,10 @@ public sealed class DesktopHost
     public float monitorHeightShare = 0.85f;
     /// <summary>Called before every frame, after the input was read (the autoplayer steers here).</summary>
     public Action<Runtime>? beforeFrame;
+    /// <summary>Writes the session as it runs (<c>--record</c>).</summary>
+    public Input.InputRecorder? recorder;
+    /// <summary>Plays a recorded session in the window (<c>--replay</c>); the run stops where the recording ends.</summary>
+    public Input.InputReplay? replay;
     /// <summary>
     /// Called once the window is open and <c>runtime.screenWidth/screenHeight</c> hold the real
     /// game-view size, before the first frame: load the start scene here so cameras fit the real view.
@@ -130,21 +134,31 @@ public sealed class DesktopHost
                     ApplyFrameRate(appliedRate, false);
                 }
 
-                bool nowFocused = Raylib.IsWindowFocused();
-                if (nowFocused != focused)
-                {
-                    focused = nowFocused;
-                    runtime.NotifyPause(!focused);
-                }
-
                 stats.BeginFrame();
                 var input = runtime.input;
                 input.BeginFrame();
-                ReadInput(input, layout);
+                float dt = framesRun == 0 ? 1f / 60f : Raylib.GetFrameTime();
+                if (replay != null)
+                {
+                    // The recording's input, view size, focus and frame lengths, whatever the window does.
+                    if (!replay.Apply(runtime, out dt)) break;
+                }
+                else
+                {
+                    bool nowFocused = Raylib.IsWindowFocused();
+                    if (nowFocused != focused)
+                    {
+                        focused = nowFocused;
+                        runtime.NotifyPause(!focused);
+                    }
+                    ReadInput(input, layout);
+                }
                 beforeFrame?.Invoke(runtime);
 
-                float dt = framesRun == 0 ? 1f / 60f : Raylib.GetFrameTime();
+                recorder?.Frame(runtime, dt, focused);
                 runtime.Frame(dt);
+                recorder?.AfterFrame(runtime);
+                replay?.AfterFrame(runtime);
                 framesRun++;
                 stats.EndUpdate();
 
@@ -162,6 +176,8 @@ public sealed class DesktopHost
             }
 
             if (screenshotPath != null && !WriteScreenshot(runtime, screenshotPath)) code = 1;
+            recorder?.End(runtime);
+            replay?.End(runtime);
             runtime.NotifyQuit();
         }
         finally

@@ -27,6 +27,9 @@ public sealed class InputState
     /// <summary>Mouse wheel movement this frame.</summary>
     public float wheel;
 
+    /// <summary>The keys the device holds (not the ones code simulates), for recording a session without allocating.</summary>
+    public HashSet<KeyboardKey>.Enumerator HeldDeviceKeys() => _held.GetEnumerator();
+
     public bool GetKey(KeyboardKey key) => _held.Contains(key) || _simulatedHeld.Contains(key);
     public bool GetKeyDown(KeyboardKey key) => _pressed.Contains(key);
     public bool GetKeyUp(KeyboardKey key) => _released.Contains(key);

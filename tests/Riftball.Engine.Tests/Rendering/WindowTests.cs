@@ -1,3 +1,4 @@
+using Riftball.TestSupport;
 using Raylib_cs;
 using Riftball.Engine.Hosting;
 using Riftball.Engine.Rendering;

@@ -1,14 +1,14 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Riftball.Engine.Tests.Rendering;
+namespace Riftball.TestSupport;
 
 /// <summary>
 /// Gives the window test a display: the one in DISPLAY, or a private Xvfb started for this test
 /// run when the machine has Xvfb but no display. The window libraries read the process's native
 /// environment, so DISPLAY is set there as well as in .NET's copy.
 /// </summary>
-internal static class TestDisplay
+public static class TestDisplay
 {
     private static readonly object Gate = new();
     private static Process? _server;
@@ -30,7 +30,7 @@ internal static class TestDisplay
 
     private static bool Start()
     {
-        if (Hosting.DesktopHost.CanOpenWindow(out _reason)) return true;
+        if (Riftball.Engine.Hosting.DesktopHost.CanOpenWindow(out _reason)) return true;
         if (!OperatingSystem.IsLinux()) return false;
         string? xvfb = FindOnPath("Xvfb");
         if (xvfb == null)
