@@ -22,7 +22,7 @@ public sealed class GameTime
     /// <summary>Game seconds at the current physics step.</summary>
     public double fixedTime;
     public long frameCount;
-    /// <summary>Frames per second the desktop host aims for; -1 means the display's rate.</summary>
+    /// <summary>Frames per second the desktop host aims for; -1 means the display's rate, 0 no cap.</summary>
     public int targetFrameRate = -1;
     /// <summary>A single frame never advances game time by more than this, so a stall does not explode physics.</summary>
     public float maximumDeltaTime = 0.1f;

@@ -33,6 +33,9 @@ public sealed partial class Runtime
     public int screenWidth = 540;
     public int screenHeight = 960;
 
+    /// <summary>What the game asks of the window (fullscreen, vertical sync, a frame-rate counter).</summary>
+    public readonly Hosting.DisplaySettings display = new();
+
     /// <summary>Game-wide values the host learns at start (command-line switches and the like).</summary>
     public readonly Dictionary<string, string> options = new(StringComparer.Ordinal);
 

@@ -120,13 +120,30 @@ public sealed class DesktopHost
             int appliedRate = frameRateOverride ?? runtime.time.targetFrameRate;
             ApplyFrameRate(appliedRate, frameRateOverride != null);
             var stats = runtime.stats;
+            var display = runtime.display;
+            bool appliedFullscreen = false, appliedVsync = true;
             bool focused = Raylib.IsWindowFocused();
             framesRun = 0;
 
             while (!runtime.quitRequested && (maxFrames <= 0 || framesRun < maxFrames))
             {
                 if (Raylib.WindowShouldClose()) break;
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                {
+                    display.borderlessFullscreen = !display.borderlessFullscreen;
+                    display.fullscreenToggledByKey?.Invoke(display);
+                }
+                if (display.borderlessFullscreen != appliedFullscreen)
+                {
+                    appliedFullscreen = display.borderlessFullscreen;
+                    Raylib.ToggleBorderlessWindowed();
+                }
+                if (display.verticalSync != appliedVsync)
+                {
+                    appliedVsync = display.verticalSync;
+                    if (appliedVsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                    else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                }
                 layout = UpdateLayout(runtime, layout, force: false);
                 if (frameRateOverride == null && runtime.time.targetFrameRate != appliedRate)
                 {
@@ -171,6 +188,7 @@ public sealed class DesktopHost
                     Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height),
                         new Rectangle(layout.x, layout.y, layout.width, layout.height), Vector2.Zero, 0, Raylib_cs.Color.White);
                 }
+                if (display.showFrameRate) Raylib.DrawFPS(layout.x + 10, layout.y + layout.height - 30);
                 Raylib.EndDrawing();
                 stats.EndFrame();
             }
@@ -204,7 +222,8 @@ public sealed class DesktopHost
 
     private static void ApplyFrameRate(int target, bool exact)
     {
-        if (target > 0 || exact) { Raylib.SetTargetFPS(Math.Max(0, target)); return; }
+        // Above 0 a cap, 0 no cap at all, below 0 the display's own rate.
+        if (target >= 0 || exact) { Raylib.SetTargetFPS(Math.Max(0, target)); return; }
         int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(rate > 0 ? rate : 60);
     }
@@ -219,6 +238,13 @@ public sealed class DesktopHost
         runtime.render.SetGameViewSize(next.width, next.height);
         return next;
     }
+
+    private static readonly GamepadButton[] PadButtons =
+    [
+        GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceLeft, GamepadButton.LeftFaceRight,
+        GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
+        GamepadButton.LeftTrigger1, GamepadButton.RightTrigger1, GamepadButton.MiddleLeft, GamepadButton.MiddleRight,
+    ];
 
     private static void ReadInput(Input.InputState input, WindowLayout layout)
     {
@@ -240,8 +266,13 @@ public sealed class DesktopHost
             if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp)) stick.Y = 1;
             if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown)) stick.Y = -1;
             input.gamepadStick = stick;
+            foreach (var button in PadButtons) input.SetGamepadButton(button, Raylib.IsGamepadButtonDown(0, button));
         }
-        else input.gamepadStick = Vector2.Zero;
+        else
+        {
+            input.gamepadStick = Vector2.Zero;
+            foreach (var button in PadButtons) input.SetGamepadButton(button, false);
+        }
     }
 
     private static bool WriteScreenshot(Runtime runtime, string path)

@@ -14,6 +14,10 @@ public sealed class InputState
     private readonly HashSet<KeyboardKey> _pressed = new();
     private readonly HashSet<KeyboardKey> _released = new();
     private readonly HashSet<KeyboardKey> _simulatedHeld = new();
+    private readonly HashSet<GamepadButton> _padHeld = new();
+    private readonly HashSet<GamepadButton> _padPressed = new();
+    private readonly Dictionary<string, ActionBinding> _actions = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (string negative, string positive)> _axisActions = new(StringComparer.Ordinal);
 
     /// <summary>Pointer position in screen pixels (origin top-left of the game view).</summary>
     public Vector2 pointerPosition;
@@ -35,17 +39,77 @@ public sealed class InputState
     public bool GetKeyUp(KeyboardKey key) => _released.Contains(key);
     public bool anyKeyDown => _pressed.Count > 0 || pointerPressed;
 
-    /// <summary>"Horizontal" (left/right arrows, A/D, stick x) or "Vertical" (up/down arrows, W/S, stick y), clamped to [-1, 1].</summary>
+    /// <summary>
+    /// "Horizontal" (left/right arrows, A/D, stick x) or "Vertical" (up/down arrows, W/S, stick y), clamped to [-1, 1].
+    /// An axis tied to two actions (<see cref="BindAxis"/>) reads their keys instead of the fixed ones.
+    /// </summary>
     public float GetAxis(string axis)
     {
         float v = axis switch
         {
-            "Horizontal" => Keys(KeyboardKey.Right, KeyboardKey.D) - Keys(KeyboardKey.Left, KeyboardKey.A) + Dead(gamepadStick.X) + virtualAxes.X,
-            "Vertical" => Keys(KeyboardKey.Up, KeyboardKey.W) - Keys(KeyboardKey.Down, KeyboardKey.S) + Dead(gamepadStick.Y) + virtualAxes.Y,
+            "Horizontal" => AxisKeys(axis, KeyboardKey.Right, KeyboardKey.D, KeyboardKey.Left, KeyboardKey.A) + Dead(gamepadStick.X) + virtualAxes.X,
+            "Vertical" => AxisKeys(axis, KeyboardKey.Up, KeyboardKey.W, KeyboardKey.Down, KeyboardKey.S) + Dead(gamepadStick.Y) + virtualAxes.Y,
             _ => throw new ArgumentException($"no input axis named '{axis}' (there are \"Horizontal\" and \"Vertical\")", nameof(axis)),
         };
         return Math.Clamp(v, -1f, 1f);
     }
+
+    private float AxisKeys(string axis, KeyboardKey plusA, KeyboardKey plusB, KeyboardKey minusA, KeyboardKey minusB)
+    {
+        if (_axisActions.TryGetValue(axis, out var bound))
+            return (GetAction(bound.positive) ? 1f : 0f) - (GetAction(bound.negative) ? 1f : 0f);
+        return Keys(plusA, plusB) - Keys(minusA, minusB);
+    }
+
+    // Actions: names the game gives to what a player does ("steer left", "pause"), each bound to
+    // keys and gamepad buttons, so a player can rebind them without the game asking for keys.
+
+    /// <summary>Binds an action to these keys and buttons, replacing what it had.</summary>
+    public void BindAction(string action, IReadOnlyList<KeyboardKey> keys, IReadOnlyList<GamepadButton>? buttons = null)
+    {
+        _actions[action] = new ActionBinding(keys.ToArray(), buttons?.ToArray() ?? []);
+    }
+
+    /// <summary>Makes an axis follow two actions' keys (the stick and virtual axes still add to it).</summary>
+    public void BindAxis(string axis, string negativeAction, string positiveAction) =>
+        _axisActions[axis] = (negativeAction, positiveAction);
+
+    public bool HasAction(string action) => _actions.ContainsKey(action);
+
+    /// <summary>The keys bound to an action (empty when it has none).</summary>
+    public IReadOnlyList<KeyboardKey> KeysOf(string action) =>
+        _actions.TryGetValue(action, out var b) ? b.keys : [];
+
+    /// <summary>Held: any of its keys (real or simulated) or buttons is down.</summary>
+    public bool GetAction(string action)
+    {
+        if (!_actions.TryGetValue(action, out var b)) return false;
+        foreach (var k in b.keys) if (GetKey(k)) return true;
+        foreach (var g in b.buttons) if (_padHeld.Contains(g)) return true;
+        return false;
+    }
+
+    /// <summary>Pressed this frame: any of its keys or buttons went down.</summary>
+    public bool GetActionDown(string action)
+    {
+        if (!_actions.TryGetValue(action, out var b)) return false;
+        foreach (var k in b.keys) if (_pressed.Contains(k)) return true;
+        foreach (var g in b.buttons) if (_padPressed.Contains(g)) return true;
+        return false;
+    }
+
+    public bool GetGamepadButton(GamepadButton button) => _padHeld.Contains(button);
+    public bool GetGamepadButtonDown(GamepadButton button) => _padPressed.Contains(button);
+
+    /// <summary>The first key pressed this frame (a "press a key" capture), if any.</summary>
+    public bool TryGetPressedKey(out KeyboardKey key)
+    {
+        foreach (var k in _pressed) { key = k; return true; }
+        key = KeyboardKey.Null;
+        return false;
+    }
+
+    private readonly record struct ActionBinding(KeyboardKey[] keys, GamepadButton[] buttons);
 
     private float Keys(KeyboardKey a, KeyboardKey b) => GetKey(a) || GetKey(b) ? 1f : 0f;
     private static float Dead(float v) => MathF.Abs(v) < 0.2f ? 0f : v;
@@ -55,6 +119,7 @@ public sealed class InputState
     {
         _pressed.Clear();
         _released.Clear();
+        _padPressed.Clear();
         pointerPressed = false;
         pointerReleased = false;
         wheel = 0;
@@ -74,6 +139,13 @@ public sealed class InputState
         else if (_simulatedHeld.Remove(key) && !_held.Contains(key)) _released.Add(key);
     }
 
+    /// <summary>Records a gamepad button's state as the host reads it.</summary>
+    public void SetGamepadButton(GamepadButton button, bool down)
+    {
+        if (down) { if (_padHeld.Add(button)) _padPressed.Add(button); }
+        else _padHeld.Remove(button);
+    }
+
     public void SetPointer(Vector2 position, bool down)
     {
         pointerPosition = position;
@@ -90,5 +162,6 @@ public sealed class InputState
         if (pointerHeld) pointerReleased = true;
         pointerHeld = false;
         gamepadStick = Vector2.Zero;
+        _padHeld.Clear();
     }
 }

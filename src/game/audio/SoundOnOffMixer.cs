@@ -28,13 +28,30 @@ public sealed class SoundOnOffMixer : Component
     /// <summary>The icon shown now (null until the state is known); it goes on the image of the button's own object.</summary>
     public Sprite? shownIcon { get; private set; }
 
+    private IntSettingKey? _key;
+    private int _shownValue = -1;
+
     public override void Start()
     {
         myMixer ??= GameAudio.Mixer(runtime);
         var settings = runtime.settings;
         log.Info("sound variable: " + variableNameOnMixer + ", " + SettingsKeys.MixerChannelOffTest(playerPrefVariable).Get(settings));
         // Nothing is stored here: a missing key simply counts as on.
-        switch (SettingsKeys.MixerChannelOnTest(playerPrefVariable).Get(settings))
+        _key = SettingsKeys.MixerChannelOnTest(playerPrefVariable);
+        ShowStored();
+    }
+
+    // The options screen's volume slider switches the same channel: follow it.
+    public override void Update()
+    {
+        if (_key != null && _key.Get(runtime.settings) != _shownValue) ShowStored();
+    }
+
+    private void ShowStored()
+    {
+        int value = _key!.Get(runtime.settings);
+        _shownValue = value;
+        switch (value)
         {
             case 1: Show(true); break;
             case 0: Show(false); break;
@@ -50,11 +67,16 @@ public sealed class SoundOnOffMixer : Component
         {
             case 1:
                 key.Set(settings, 0);
+                _shownValue = 0;
                 Show(false);
                 value = "Off";
                 break;
             case 0:
                 key.Set(settings, 1);
+                _shownValue = 1;
+                // Switched on with the slider at silence: bring it back to be heard.
+                var level = VolumeLevels.LevelKey(variableNameOnMixer);
+                if (level != null && level.Get(settings) <= 0) level.Set(settings, 50);
                 Show(true);
                 value = "On";
                 break;
@@ -66,7 +88,8 @@ public sealed class SoundOnOffMixer : Component
 
     private void Show(bool on)
     {
-        if (myMixer != null && !myMixer.SetFloat(variableNameOnMixer, on ? OnDecibels : OffDecibels))
+        float decibels = on ? OnDecibels + VolumeLevels.LevelDecibels(runtime.settings, variableNameOnMixer) : OffDecibels;
+        if (myMixer != null && !myMixer.SetFloat(variableNameOnMixer, decibels))
             log.Warn($"the mixer {myMixer.name} has no parameter {variableNameOnMixer}");
         shownIcon = on ? soundOnSprite : soundOffSprite;
         var image = GetComponent<Image>();

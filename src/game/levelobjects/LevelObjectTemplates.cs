@@ -1,5 +1,6 @@
 using Riftball.Audio;
 using Riftball.Engine;
+using Riftball.Presentation.Options;
 using Riftball.Engine.Audio;
 using Riftball.Engine.Physics;
 using Riftball.Engine.Rendering;
@@ -125,6 +126,7 @@ public static class LevelObjectTemplates
         ps.colorOverLifetime = FadeOut();
         ps.sortingOrder = 20;
         FinishBurst(runtime, go, SoundOf(icon));
+        go.AddComponent<ToneDownFlashes>();
         return go;
     }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using KeyboardKey = Raylib_cs.KeyboardKey;
 using Riftball.Engine;
 using Riftball.Engine.UI;
+using Riftball.Presentation.Options;
 
 namespace Riftball.Player;
 
@@ -21,6 +21,7 @@ public sealed class PlayerControl : Component, IDragHandler, IPointerDownHandler
 
     public override void Start()
     {
+        GameOptions.For(runtime); // binds the steering keys on first use
         backgroundImg = GetComponent<Image>();
         joystickImg = transform.childCount > 0 ? transform.GetChild(0).gameObject.GetComponent<Image>() : null;
     }
@@ -61,12 +62,12 @@ public sealed class PlayerControl : Component, IDragHandler, IPointerDownHandler
         else ball.StopMovement();
 
         var input = runtime.input;
-        if (input.GetKey(KeyboardKey.Left) || input.GetKey(KeyboardKey.A))
+        if (input.GetAction(PlayerMovement.SteerLeftAction))
         {
             ball.MoveLeftRight(-1f);
             PlaceKnob(-0.3f);
         }
-        else if (input.GetKey(KeyboardKey.Right) || input.GetKey(KeyboardKey.D))
+        else if (input.GetAction(PlayerMovement.SteerRightAction))
         {
             ball.MoveLeftRight(1f);
             PlaceKnob(0.3f);

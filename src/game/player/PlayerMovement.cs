@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using KeyboardKey = Raylib_cs.KeyboardKey;
 using Riftball.Engine;
 using Riftball.Engine.Audio;
 using Riftball.Engine.Physics;
 using Riftball.Engine.Rendering;
+using Riftball.Presentation.Options;
 
 namespace Riftball.Player;
 
@@ -16,6 +16,10 @@ namespace Riftball.Player;
 public sealed class PlayerMovement : Component
 {
     public enum MoveType { normal = 0, ski = 1, slide = 2, sticky = 3, fly = 4 }
+
+    /// <summary>The input actions of the steering keys, as the player bound them in the options.</summary>
+    public const string SteerLeftAction = nameof(GameControl.SteerLeft);
+    public const string SteerRightAction = nameof(GameControl.SteerRight);
 
     public const string DeathParticlesTemplate = "PlayerDeathParticles";
 
@@ -45,6 +49,7 @@ public sealed class PlayerMovement : Component
 
     public override void Start()
     {
+        GameOptions.For(runtime); // binds the steering keys on first use
         mySpriteObject = GetComponentInChildren<SpriteRenderer>()?.gameObject;
         myRigidbody = GetComponent<Rigidbody2D>();
         myAudio = GetComponent<AudioSource>();
@@ -72,8 +77,8 @@ public sealed class PlayerMovement : Component
         if (moveRight) MoveRight();
 
         var input = runtime.input;
-        if (input.GetKey(KeyboardKey.Left) || input.GetKey(KeyboardKey.A)) MoveLeft();
-        else if (input.GetKey(KeyboardKey.Right) || input.GetKey(KeyboardKey.D)) MoveRight();
+        if (input.GetAction(SteerLeftAction)) MoveLeft();
+        else if (input.GetAction(SteerRightAction)) MoveRight();
         else if (!moveRight && !moveLeft && canBeControlled) StopMovement();
 
         if (myRigidbody == null) return;

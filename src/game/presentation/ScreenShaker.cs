@@ -1,5 +1,6 @@
 using System.Numerics;
 using Riftball.Engine;
+using Riftball.Presentation.Options;
 
 namespace Riftball.Presentation;
 
@@ -35,8 +36,10 @@ public sealed class ScreenShaker : Component
         }
     }
 
+    /// <summary>Adds shaking, unless the player switched screen shake off in the options.</summary>
     public void ShakeScreen(float sTime, float sAmount)
     {
+        if (!GameOptions.For(runtime).screenShake) return;
         shakeTime += sTime;
         shakeAmount = sAmount;
     }

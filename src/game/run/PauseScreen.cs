@@ -1,4 +1,5 @@
 using Riftball.Engine;
+using Riftball.Presentation.Options;
 
 namespace Riftball.Run;
 
@@ -17,6 +18,7 @@ public sealed class PauseScreen : Component
 
     public override void Start()
     {
+        GameOptions.For(runtime); // binds the pause keys on first use
         pauseButton ??= GetComponent<PauseButton>() ?? runtime.FindFirst<PauseButton>();
         pausePanel?.SetActive(false);
     }
@@ -26,7 +28,7 @@ public sealed class PauseScreen : Component
         // Something else holds the game still (a video card, the tutorial): the keys are its own.
         if (!isPaused && runtime.time.timeScale == 0f) return;
         var input = runtime.input;
-        if (input.GetKeyDown(Raylib_cs.KeyboardKey.Escape) || input.GetKeyDown(Raylib_cs.KeyboardKey.P)) TogglePause();
+        if (input.GetActionDown(nameof(GameControl.Pause))) TogglePause();
     }
 
     public override void OnApplicationPause(bool paused)

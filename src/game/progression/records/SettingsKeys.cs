@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Riftball.Progression.Records;
 
 /// <summary>
@@ -72,6 +74,45 @@ public static class SettingsKeys
     public static readonly TimestampSettingKey DiamondTimer =
         new("DiamondTimer", "moment at which the diamond timer runs out and its button shows");
 
+    // Options screen (each falls back to its default, with a warning, when stored out of range)
+
+    public static readonly IntSettingKey MusicLevel =
+        new("MusicLevel", absent: 100, "music volume, 0 (silent) to 100 (full); the music switch mutes it");
+
+    public static readonly IntSettingKey EffectsLevel =
+        new("EffectsLevel", absent: 100, "sound effects volume, 0 (silent) to 100 (full)");
+
+    public static readonly IntSettingKey Fullscreen =
+        new("Fullscreen", absent: 0, "1 = borderless fullscreen, 0 = a window");
+
+    public static readonly IntSettingKey FrameRateCap =
+        new("FrameRateCap", absent: -1, "frames per second: -1 = the display's rate, 0 = uncapped, or 60, 120, 144");
+
+    public static readonly IntSettingKey VerticalSync =
+        new("VerticalSync", absent: 1, "1 = wait for the display's vertical sync, 0 = do not");
+
+    public static readonly IntSettingKey ShowFrameRate =
+        new("ShowFrameRate", absent: 0, "1 = show the frame rate in a corner");
+
+    public static readonly IntSettingKey ScreenShake =
+        new("ScreenShake", absent: 1, "1 = the camera shakes on hits, 0 = it stays still");
+
+    public static readonly IntSettingKey ReducedFlashing =
+        new("ReducedFlashing", absent: 0, "1 = the reveal ring and pick-up bursts are toned down");
+
+    public static readonly IntSettingKey ColorSafePalettes =
+        new("ColorSafePalettes", absent: 0, "1 = palettes only from the colour-vision-safe set, enemies outlined");
+
+    /// <summary>The two keys of each control, by raylib key code: steer left (Left, A), steer right (Right, D), pause (Escape, P).</summary>
+    public static readonly IntSettingKey[] KeySteerLeft = [ControlKey("SteerLeft", 0, 263), ControlKey("SteerLeft", 1, 65)];
+    public static readonly IntSettingKey[] KeySteerRight = [ControlKey("SteerRight", 0, 262), ControlKey("SteerRight", 1, 68)];
+    public static readonly IntSettingKey[] KeyPause = [ControlKey("Pause", 0, 256), ControlKey("Pause", 1, 80)];
+
+    /// <summary>A control's key (raylib key code); the second key of each control may be 0 (none).</summary>
+    private static IntSettingKey ControlKey(string control, int slot, int defaultKey) =>
+        new($"Key{control}{(slot == 0 ? "" : (slot + 1).ToString(CultureInfo.InvariantCulture))}", absent: defaultKey,
+            $"key code {(slot == 0 ? "" : "(second key) ")}of the control \"{control}\"{(slot == 0 ? "" : "; 0 = none")}");
+
     // Keys named by configuration
 
     public const string DefaultMixerChannelName = "SoundOn";
@@ -114,6 +155,9 @@ public static class SettingsKeys
         SoundOn, TutorialDone(DefaultTutorialName), RewardPatchShown(DefaultRewardPatchCode),
         FirstSignIn, AuthenticateUser,
         CurrentBall, LastDailyReward, DailyReward, DiamondTimer,
+        MusicLevel, EffectsLevel, Fullscreen, FrameRateCap, VerticalSync, ShowFrameRate,
+        ScreenShake, ReducedFlashing, ColorSafePalettes,
+        KeySteerLeft[0], KeySteerLeft[1], KeySteerRight[0], KeySteerRight[1], KeyPause[0], KeyPause[1],
     };
 
     /// <summary>The known key with this text, or null.</summary>
