@@ -48,6 +48,8 @@ public static class GameSetup
         set.Register(runtime);
         // The offline stand-ins for analytics and game services live for the whole session.
         Services.LocalServices.Install(runtime);
+        // The player's options reach the mixer, the window and the controls before the first scene.
+        Presentation.Options.GameOptions.For(runtime);
         runtime.log.Info($"start-up: assets registered in {assetsMs} ms, content read in {loadMs - assetsMs} ms, checked and registered in {clock.ElapsedMilliseconds - loadMs} ms");
     }
 
@@ -82,6 +84,7 @@ public static class GameSetup
         Menu.AbilityShopScreen.Register(runtime);
         Menu.SkinScreen.Register(runtime);
         Services.ServiceArt.Register(runtime.assets);
+        Presentation.Options.OptionsScreen.Register(runtime);
     }
 
     /// <summary>The scene the game opens with when no --scene is given.</summary>

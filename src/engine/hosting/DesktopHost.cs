@@ -248,7 +248,8 @@ public sealed class DesktopHost
 
     private static void ReadInput(Input.InputState input, WindowLayout layout)
     {
-        foreach (var key in Keys) input.SetKey(key, Raylib.IsKeyDown(key));
+        // A tap shorter than a frame is down and up again before we look: the press event still counts it.
+        foreach (var key in Keys) input.SetKey(key, Raylib.IsKeyDown(key) || Raylib.IsKeyPressed(key));
 
         // The mouse acts as a finger: its position in game-view pixels, the left button as contact.
         var mouse = Raylib.GetMousePosition();

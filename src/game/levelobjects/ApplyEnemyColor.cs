@@ -1,5 +1,7 @@
 using Riftball.Engine;
 using Riftball.Engine.Rendering;
+using Riftball.Presentation;
+using Riftball.Presentation.Options;
 
 namespace Riftball.LevelObjects;
 
@@ -17,6 +19,13 @@ public sealed class ApplyEnemyColor : Component
         if (sprite != null)
         {
             sprite.color = color;
+            // With the colour-vision-safe palettes an outline in the platforms' colour makes every
+            // hazard stand apart from the background by shape as well as by colour.
+            if (GameOptions.For(runtime).colorSafePalettes && GetComponent<SpriteOutline>() == null)
+            {
+                var outline = gameObject.AddComponent<SpriteOutline>();
+                outline.color = ColorManager.For(runtime)?.currentColorPalette?.plattformColor ?? Color.white;
+            }
             return;
         }
         var line = GetComponent<LineRenderer>();

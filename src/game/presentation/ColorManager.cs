@@ -1,4 +1,5 @@
 using Riftball.Engine;
+using Riftball.Presentation.Options;
 using Riftball.Engine.Rendering;
 
 namespace Riftball.Presentation;
@@ -41,6 +42,8 @@ public sealed class ColorManager : Component, IPaletteSequence
     /// <summary>Negative: the first current palette is drawn at random; 0 or more forces that index.</summary>
     public int firstColorIndexForDebug = -1;
     public List<ColorPalette> availableColorPalettes = new();
+    /// <summary>Drawn from instead of <see cref="availableColorPalettes"/> when the player asks for colour-vision-safe colours.</summary>
+    public List<ColorPalette> colorVisionSafePalettes = new();
     public List<Gradient> availablePortalColorGradients = new();
     public List<Sprite> availableEnemySprites = new();
     public List<Sprite> availableEnemySpritesFreeArea = new();
@@ -87,7 +90,7 @@ public sealed class ColorManager : Component, IPaletteSequence
     public void SelectFirstColorPalette()
     {
         EnsurePalettes();
-        int n = availableColorPalettes.Count;
+        int n = palettesInUse.Count;
 
         lastPaletteIndex = Draw(n);
         if (firstColorIndexForDebug >= 0 && firstColorIndexForDebug < n)
@@ -178,7 +181,7 @@ public sealed class ColorManager : Component, IPaletteSequence
     /// <summary>A palette index unlike the two before it, unless the redraw limit is reached.</summary>
     private int DrawNextPalette(int last, int current)
     {
-        int n = availableColorPalettes.Count;
+        int n = palettesInUse.Count;
         int next = last;
         for (int draws = 0; (next == last || next == current) && draws < RedrawLimit; draws++)
             next = Draw(n);
@@ -203,9 +206,31 @@ public sealed class ColorManager : Component, IPaletteSequence
 
     private void PublishPalettes()
     {
-        lastColorPalette = availableColorPalettes[lastPaletteIndex];
-        currentColorPalette = availableColorPalettes[currentPaletteIndex];
-        nextColorPalette = availableColorPalettes[nextPaletteIndex];
+        // The set may have changed since these were drawn (the option switched): stay inside it.
+        var palettes = palettesInUse;
+        lastPaletteIndex %= palettes.Count;
+        currentPaletteIndex %= palettes.Count;
+        nextPaletteIndex %= palettes.Count;
+        lastColorPalette = palettes[lastPaletteIndex];
+        currentColorPalette = palettes[currentPaletteIndex];
+        nextColorPalette = palettes[nextPaletteIndex];
+    }
+
+    /// <summary>The palettes draws come from: the colour-vision-safe set when the player asked for it.</summary>
+    public List<ColorPalette> palettesInUse =>
+        colorVisionSafePalettes.Count > 0 && GameOptions.For(runtime).colorSafePalettes ? colorVisionSafePalettes : availableColorPalettes;
+
+    /// <summary>Draws the palettes afresh from the set now in use (the colour-vision option changed).</summary>
+    public void RedrawPalettes()
+    {
+        var live = For(runtime);
+        if (live != null && live != this) { live.RedrawPalettes(); return; }
+        EnsurePalettes();
+        int n = palettesInUse.Count;
+        lastPaletteIndex = Draw(n);
+        currentPaletteIndex = DrawDifferent(lastPaletteIndex, n);
+        nextPaletteIndex = DrawNextPalette(lastPaletteIndex, currentPaletteIndex);
+        PublishPalettes();
     }
 
     private void EnsurePalettes()

@@ -1,4 +1,5 @@
 using Riftball.Engine;
+using Riftball.Presentation.Menu;
 using Riftball.Presentation.Options;
 
 namespace Riftball.Run;
@@ -16,6 +17,9 @@ public sealed class PauseScreen : Component
 
     public bool isPaused { get; private set; }
 
+    private MenuScreen? _options;
+    private bool _optionsSeenOpen;
+
     public override void Start()
     {
         GameOptions.For(runtime); // binds the pause keys on first use
@@ -27,6 +31,11 @@ public sealed class PauseScreen : Component
     {
         // Something else holds the game still (a video card, the tutorial): the keys are its own.
         if (!isPaused && runtime.time.timeScale == 0f) return;
+        // The options screen over the pause screen has Esc to itself, this frame and the one it closed in.
+        bool optionsOpen = _options != null && _options.isOpen;
+        bool optionsJustClosed = _optionsSeenOpen && !optionsOpen;
+        _optionsSeenOpen = optionsOpen;
+        if (optionsOpen || optionsJustClosed) return;
         var input = runtime.input;
         if (input.GetActionDown(nameof(GameControl.Pause))) TogglePause();
     }
@@ -51,8 +60,22 @@ public sealed class PauseScreen : Component
         pausePanel?.SetActive(true);
     }
 
+    /// <summary>Opens the options over the pause screen (made the first time it is asked for).</summary>
+    public void OpenOptions()
+    {
+        if (!isPaused) return;
+        if (_options == null || _options.destroyed)
+        {
+            var template = runtime.assets.TryGet<ObjectTemplate>(OptionsScreen.TemplateName);
+            if (template == null) { log.Warn("there is no options screen to open"); return; }
+            _options = runtime.Instantiate(template).GetComponent<MenuScreen>();
+        }
+        _options?.Open();
+    }
+
     public void Resume()
     {
+        _options?.Close();
         isPaused = false;
         if (pauseButton != null) pauseButton.UnpauseGame();
         else runtime.time.timeScale = 1f;

@@ -16,8 +16,9 @@ public static class MenuArt
     public const string MusicOff = "menu_music_off";
     public const string Play = "menu_play";
     public const string Quit = "menu_quit";
+    public const string Options = "menu_options";
 
-    public static readonly string[] All = { SoundOn, SoundOff, MusicOn, MusicOff, Play, Quit };
+    public static readonly string[] All = { SoundOn, SoundOff, MusicOn, MusicOff, Play, Quit, Options };
 
     private const int Size = 128;
 
@@ -29,6 +30,7 @@ public static class MenuArt
         Add(assets, MusicOff, () => PaintNote(MusicOff, on: false));
         Add(assets, Play, PaintPlay);
         Add(assets, Quit, PaintPower);
+        Add(assets, Options, PaintGear);
     }
 
     private static void Add(AssetRegistry assets, string name, Func<Sprite> paint)
@@ -63,6 +65,22 @@ public static class MenuArt
     private static Shape2D Cross(Vector2 center, float half, float thickness) =>
         Shape2D.Capsule(center + new Vector2(-half, -half), center + new Vector2(half, half), thickness * 0.5f)
             .Union(Shape2D.Capsule(center + new Vector2(-half, half), center + new Vector2(half, -half), thickness * 0.5f));
+
+    /// <summary>A cog: eight square-ish teeth round a ring with a hole.</summary>
+    private static Sprite PaintGear()
+    {
+        var c = new Canvas2D(Size, Size);
+        var center = new Vector2(Size * 0.5f);
+        Shape2D gear = Shape2D.Circle(center, 38);
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            gear = gear.Union(Shape2D.Capsule(center + dir * 34, center + dir * 50, 9));
+        }
+        c.Fill(gear.Subtract(Shape2D.Circle(center, 17)), Color.white);
+        return c.ToSprite(Options, 100f);
+    }
 
     private static Sprite PaintSpeaker(string name, bool on)
     {

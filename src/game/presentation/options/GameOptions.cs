@@ -82,7 +82,12 @@ public sealed class GameOptions
     public void SetShowFrameRate(bool on) { showFrameRate = on; StoreFlag(SettingsKeys.ShowFrameRate, on); }
     public void SetScreenShake(bool on) { screenShake = on; StoreFlag(SettingsKeys.ScreenShake, on); }
     public void SetReducedFlashing(bool on) { reducedFlashing = on; StoreFlag(SettingsKeys.ReducedFlashing, on); }
-    public void SetColorSafePalettes(bool on) { colorSafePalettes = on; StoreFlag(SettingsKeys.ColorSafePalettes, on); }
+    public void SetColorSafePalettes(bool on)
+    {
+        colorSafePalettes = on;
+        StoreFlag(SettingsKeys.ColorSafePalettes, on);
+        ColorManager.For(_runtime)?.RedrawPalettes();
+    }
 
     public void SetFrameRateCap(int cap)
     {
