@@ -19,7 +19,7 @@ public sealed class PaletteContentTests
         throw new FileNotFoundException("src/game/content/" + relative + " not found above " + AppContext.BaseDirectory);
     }
 
-    private static ColorManager LoadShippedManager(Runtime runtime)
+    internal static ColorManager LoadShippedManager(Runtime runtime)
     {
         DimensionArt.Register(runtime.assets);
         BackgroundArt.Register(runtime.assets);
