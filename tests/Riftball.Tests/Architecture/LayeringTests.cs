@@ -17,7 +17,7 @@ public sealed class LayeringTests
         ("records", ["Riftball.Progression.Records"]),
         ("services", ["Riftball.Services"]),
         ("audio", ["Riftball.Audio", "Riftball.Audio.Synthesis"]),
-        ("presentation", ["Riftball.Presentation", "Riftball.Presentation.Menu"]),
+        ("presentation", ["Riftball.Presentation", "Riftball.Presentation.Menu", "Riftball.Presentation.Options"]),
         ("player", ["Riftball.Player"]),
         ("level objects", ["Riftball.LevelObjects"]),
         ("progression", ["Riftball.Progression"]),

@@ -79,6 +79,8 @@ public class SettingsKeysTests
         [
             "Ads", "AdsCounter", "AdStartup", "AdStartingDay", "RateAppCounter", "AppAlreadyRated", "RateAppWaitLong", "SoundOn",
             "TutorialDone", "SlideUpdateNew", "FirstSignIn", "AuthenticateUser", "CurrentBall", "LastDailyReward", "DailyReward", "DiamondTimer",
+            "MusicLevel", "EffectsLevel", "Fullscreen", "FrameRateCap", "VerticalSync", "ShowFrameRate", "ScreenShake", "ReducedFlashing",
+            "ColorSafePalettes", "KeySteerLeft", "KeySteerLeft2", "KeySteerRight", "KeySteerRight2", "KeyPause", "KeyPause2",
         ];
         Assert.Equal(expected.Order(StringComparer.Ordinal), names.Order(StringComparer.Ordinal));
         Assert.Equal(SettingType.Timestamp, SettingsKeys.Find("DailyReward")?.Type);
