@@ -7,13 +7,17 @@ namespace Riftball.Presentation;
 
 /// <summary>
 /// On a canvas: while a banner takes the bottom strip of the view, the elements held to the
-/// bottom edge (the steering buttons, bottom rows of buttons) rise above it by its height, so no
-/// control is ever under the banner.
+/// bottom edge (the steering buttons, bottom rows of buttons) rise just clear of it, so no control
+/// is ever under the banner and nothing moves further than it must.
 /// </summary>
 public sealed class KeepClearOfBanner : Component
 {
     private readonly List<RectTransform> _lifted = new();
     private readonly List<float> _restingY = new();
+    private readonly List<float> _restingBottom = new();
+
+    /// <summary>Canvas units kept between the banner and an element above it.</summary>
+    public float margin = 16f;
     private IAdScreenSpace? _adSpace;
     private Canvas? _canvas;
     private float _appliedLift = -1f;
@@ -28,6 +32,7 @@ public sealed class KeepClearOfBanner : Component
             if (rect == null || rect.anchorMin.Y != 0f || rect.anchorMax.Y != 0f) continue;
             _lifted.Add(rect);
             _restingY.Add(rect.anchoredPosition.Y);
+            _restingBottom.Add(rect.anchoredPosition.Y - rect.pivot.Y * rect.sizeDelta.Y);
         }
         Apply();
     }
@@ -45,7 +50,8 @@ public sealed class KeepClearOfBanner : Component
         for (int i = 0; i < _lifted.Count; i++)
         {
             var rect = _lifted[i];
-            rect.anchoredPosition = new Vector2(rect.anchoredPosition.X, _restingY[i] + now);
+            float rise = now > 0f ? Math.Max(0f, now + margin - _restingBottom[i]) : 0f;
+            rect.anchoredPosition = new Vector2(rect.anchoredPosition.X, _restingY[i] + rise);
         }
     }
 }

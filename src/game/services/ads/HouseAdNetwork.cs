@@ -242,6 +242,9 @@ public sealed class HouseAdNetwork : Component, IAdNetwork, IAdScreenSpace
         text.bold = bold;
         text.color = color;
         text.wrap = false;
+        text.autoSize = true;
+        text.maxFontSize = size;
+        text.minFontSize = size * 0.6f;
         text.alignment = TextAnchor.MiddleLeft;
         return text;
     }
