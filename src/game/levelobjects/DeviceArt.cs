@@ -24,7 +24,7 @@ public static class DeviceArt
     /// <summary>World units across a teleporter's ring.</summary>
     public const float TeleporterDiameter = 2.6f;
     /// <summary>World units across the key.</summary>
-    public const float KeySize = 1.8f;
+    public const float KeySize = 2f;
 
     private const int RingSize = 128;
     private const float DoorPixelsPerUnit = 40f;
@@ -151,9 +151,13 @@ public static class DeviceArt
 
     private static Sprite PaintKeyGlow()
     {
+        // A dark token behind the key with a soft light rim: the key stands out on any palette.
         var c = new Canvas2D(KeyPixels, KeyPixels);
         var center = new Vector2(KeyPixels * 0.5f);
-        c.Fill(Shape2D.Circle(center, KeyPixels * 0.5f - 1f), Paint.Radial(center, KeyPixels * 0.5f, new Color(1f, 1f, 1f, 0.55f), new Color(1f, 1f, 1f, 0f)));
-        return c.ToSprite(KeyGlow, KeyPixels / (KeySize * 1.5f));
+        var disc = Shape2D.Circle(center, KeyPixels * 0.36f);
+        c.Glow(disc, KeyPixels * 0.12f, Color.white, 0.6f);
+        c.Fill(disc, Paint.Radial(center, KeyPixels * 0.36f, new Color(0.1f, 0.1f, 0.16f, 0.75f), new Color(0.1f, 0.1f, 0.16f, 0.55f)));
+        c.Stroke(disc.Grow(-1.5f), 3f, new Color(1f, 1f, 1f, 0.85f));
+        return c.ToSprite(KeyGlow, KeyPixels / (KeySize * 1.35f));
     }
 }

@@ -105,14 +105,14 @@ public static class DeviceTemplates
         source.clip = runtime.assets.TryGet<AudioClip>(SoundNames.Key);
         go.AddComponent<LockedDoorKey>();
 
-        // A soft pulsing halo behind the key draws the eye to it.
+        // A gently pulsing token behind the key draws the eye to it.
         var glow = runtime.CreateObject("Glow", go.transform);
         glow.layer = BallSetup.IgnoreRaycastLayer;
         var halo = glow.AddComponent<SpriteRenderer>();
         halo.sprite = runtime.assets.Get<Sprite>(DeviceArt.KeyGlow);
         halo.sortingOrder = 5;
         var pulse = glow.AddComponent<SizePingPong>();
-        pulse.largerScale = 1.25f;
+        pulse.largerScale = 1.12f;
         pulse.speed = 1.1f;
         pulse.randomizeStartOffset = true;
         return go;
