@@ -40,12 +40,14 @@ public sealed class BallPilot
     private readonly List<Collider2D> _ledgeColliders = new();
     // The ledge of the last take-off: in the air the plan goes on from there, not from whatever lies below.
     private Collider2D? _launch;
+    private int _launchIndex = -1;
     private float _previousVy;
     internal readonly List<Danger> dangers = new();
     private readonly float[] _cost = new float[128];
     private readonly int[] _previous = new int[128];
     private readonly bool[] _done = new bool[128];
     private GameObject? _exitPortal;
+    private readonly DeviceRoute _route = new();
 
     /// <summary>The last steering choice: -1 left, 0 none, 1 right (turn direction in fly).</summary>
     public int lastCommand { get; private set; }
@@ -65,7 +67,8 @@ public sealed class BallPilot
         Gather(runtime, ball);
         var pos = ball.transform.position;
         var velocity = body.velocity;
-        var portal = _exitPortal!.transform.position;
+        // Keys and teleporters on the way come first.
+        var portal = _route.Target(runtime, ball.transform.position, _exitPortal!.transform.position);
         int command = ball.myMoveType switch
         {
             PlayerMovement.MoveType.fly => SteerFlying(ball, pos, velocity, portal),
@@ -99,6 +102,7 @@ public sealed class BallPilot
         {
             var collider = go.GetComponent<Collider2D>();
             if (collider == null || collider.isTrigger || !collider.isActiveAndEnabled) continue;
+            if (collider is EdgeCollider2D { pointCount: > 2 } curve) { AddCurveLedges(curve); continue; }
             var b = collider.bounds;
             if (ledges.Count >= _cost.Length) continue;
             ledges.Add(new Ledge(b.min.X, b.max.X, b.max.Y, b.min.Y));
@@ -115,6 +119,30 @@ public sealed class BallPilot
         }
         _scratch.Clear();
         _ = ball;
+    }
+
+    /// <summary>Samples of a curve taken together as one ledge: short enough to follow its bends.</summary>
+    private const int CurvePointsPerLedge = 4;
+
+    /// <summary>A solid curve is a row of short ledges along its polyline, each as high as the curve gets over its stretch.</summary>
+    private void AddCurveLedges(EdgeCollider2D curve)
+    {
+        var points = curve.points;
+        var t = curve.transform;
+        for (int start = 0; start < points.Length - 1 && ledges.Count < _cost.Length; start += CurvePointsPerLedge - 1)
+        {
+            int end = Math.Min(start + CurvePointsPerLedge - 1, points.Length - 1);
+            var min = new Vector2(float.PositiveInfinity);
+            var max = new Vector2(float.NegativeInfinity);
+            for (int i = start; i <= end; i++)
+            {
+                var w = t.TransformPoint(points[i]);
+                min = Vector2.Min(min, w);
+                max = Vector2.Max(max, w);
+            }
+            ledges.Add(new Ledge(min.X, max.X, max.Y, min.Y));
+            _ledgeColliders.Add(curve);
+        }
     }
 
     // --- ground types: normal, ski, slide -------------------------------------------------
@@ -202,6 +230,11 @@ public sealed class BallPilot
     /// </summary>
     private float AroundBlocker(Vector2 pos, Vector2 target, float radius, int exclude, float aimX)
     {
+        // A target below the ledge the ball bounces on (a key under a shelf): step off its nearer end.
+        int under = SupportUnder(pos, radius);
+        if (under >= 0 && under != exclude && target.Y < ledges[under].bottom - radius * 0.5f
+            && target.X > ledges[under].left - radius && target.X < ledges[under].right + radius)
+            return Beside(ledges[under], pos, target.X, radius);
         int blocker = FirstBlocker(pos, target, radius, exclude);
         if (blocker < 0) return aimX;
         var k = ledges[blocker];
@@ -279,11 +312,13 @@ public sealed class BallPilot
     {
         bool tookOff = velocity.Y > 0 && _previousVy <= 0;
         _previousVy = velocity.Y;
-        int launch = _launch == null ? -1 : _ledgeColliders.IndexOf(_launch);
+        // A curve stands for several ledges: the launch is kept by index, checked against its collider.
+        int launch = _launch != null && _launchIndex < _ledgeColliders.Count && _ledgeColliders[_launchIndex] == _launch ? _launchIndex : -1;
         if (tookOff || launch < 0 || pos.Y - radius < ledges[launch].top - 0.3f)
         {
             launch = SupportUnder(pos, radius);
             _launch = launch >= 0 ? _ledgeColliders[launch] : null;
+            _launchIndex = launch;
         }
         return launch;
     }
