@@ -1,6 +1,7 @@
 using System.Numerics;
 using Riftball.Engine;
 using Riftball.Engine.Physics;
+using Riftball.LevelObjects;
 using Riftball.Player;
 
 namespace Riftball.Autoplay;
@@ -18,7 +19,14 @@ public sealed class BallPilot
     internal readonly struct Ledge
     {
         public readonly float left, right, top, bottom;
-        public Ledge(float left, float right, float top, float bottom) { this.left = left; this.right = right; this.top = top; this.bottom = bottom; }
+        /// <summary>The ends of the whole piece a ledge belongs to (a curve is several ledges): the way round goes past these.</summary>
+        public readonly float pieceLeft, pieceRight;
+        public Ledge(float left, float right, float top, float bottom) : this(left, right, top, bottom, left, right) { }
+        public Ledge(float left, float right, float top, float bottom, float pieceLeft, float pieceRight)
+        {
+            this.left = left; this.right = right; this.top = top; this.bottom = bottom;
+            this.pieceLeft = pieceLeft; this.pieceRight = pieceRight;
+        }
         public float width => right - left;
     }
 
@@ -129,6 +137,7 @@ public sealed class BallPilot
     {
         var points = curve.points;
         var t = curve.transform;
+        int first = ledges.Count;
         for (int start = 0; start < points.Length - 1 && ledges.Count < _cost.Length; start += CurvePointsPerLedge - 1)
         {
             int end = Math.Min(start + CurvePointsPerLedge - 1, points.Length - 1);
@@ -142,6 +151,13 @@ public sealed class BallPilot
             }
             ledges.Add(new Ledge(min.X, max.X, max.Y, min.Y));
             _ledgeColliders.Add(curve);
+        }
+        float pieceLeft = float.PositiveInfinity, pieceRight = float.NegativeInfinity;
+        for (int i = first; i < ledges.Count; i++) { pieceLeft = MathF.Min(pieceLeft, ledges[i].left); pieceRight = MathF.Max(pieceRight, ledges[i].right); }
+        for (int i = first; i < ledges.Count; i++)
+        {
+            var l = ledges[i];
+            ledges[i] = new Ledge(l.left, l.right, l.top, l.bottom, pieceLeft, pieceRight);
         }
     }
 
@@ -165,6 +181,8 @@ public sealed class BallPilot
         };
         if (ball.myMoveType == PlayerMovement.MoveType.normal)
             wanted = AvoidDangers(pos, velocity, radius, gravity * ball.fallMultiplier, ball.maxMovespeed, wanted);
+        else if (ball.myMoveType == PlayerMovement.MoveType.ski)
+            wanted = AvoidDangersSki(pos, velocity, radius, gravity * ball.fallMultiplier, ball.accelerationSpeed * 60f, wanted);
         lastCommand = wanted;
         return wanted;
     }
@@ -246,7 +264,7 @@ public sealed class BallPilot
     /// <summary>The side of a ledge to pass it on: the shorter way to the target, unless a wall fills that side.</summary>
     private float Beside(Ledge k, Vector2 pos, float targetX, float radius)
     {
-        float left = k.left - radius - 0.6f, right = k.right + radius + 0.6f;
+        float left = k.pieceLeft - radius - 0.6f, right = k.pieceRight + radius + 0.6f;
         float viaLeft = MathF.Abs(pos.X - left) + MathF.Abs(left - targetX);
         float viaRight = MathF.Abs(pos.X - right) + MathF.Abs(right - targetX);
         bool leftFree = ColumnFree(left, pos.Y, k.top, radius), rightFree = ColumnFree(right, pos.Y, k.top, radius);
@@ -421,6 +439,74 @@ public sealed class BallPilot
         return best;
     }
 
+    /// <summary>A ski ball always accelerates one way: of the two, keeps the wanted one unless it runs into an enemy sooner.</summary>
+    internal int AvoidDangersSki(Vector2 pos, Vector2 velocity, float radius, float fallGravity, float acceleration, int wanted)
+    {
+        if (dangers.Count == 0 || wanted == 0) return wanted;
+        float Risk(int side)
+        {
+            float risk = 0;
+            for (int k = 1; k <= 12; k++)
+            {
+                float t = k * 0.05f;
+                var p = new Vector2(pos.X + velocity.X * t + 0.5f * side * acceleration * t * t,
+                    pos.Y + velocity.Y * t - 0.5f * fallGravity * t * t);
+                risk += RiskAt(p, radius) * (13 - k);
+            }
+            return risk;
+        }
+        float keep = Risk(wanted);
+        if (keep == 0) return wanted;
+        return Risk(-wanted) < keep ? -wanted : wanted;
+    }
+
+    /// <summary>How many danger areas (grown by the ball and a margin) hold the point.</summary>
+    private int RiskAt(Vector2 p, float radius)
+    {
+        float m = radius + 0.35f;
+        int n = 0;
+        foreach (var e in dangers)
+            if (p.X > e.min.X - m && p.X < e.max.X + m && p.Y > e.min.Y - m && p.Y < e.max.Y + m) n++;
+        return n;
+    }
+
+    /// <summary>
+    /// Keeps the flying ball's wanted turn unless the arc it would fly in the next second runs into
+    /// an enemy; then takes the turn whose arc is safest (a flying ball turns slowly, so it must look far ahead).
+    /// </summary>
+    internal int AvoidDangersFlying(Vector2 pos, Vector2 velocity, float radius, float turnDegreesPerSecond, int wanted)
+    {
+        if (dangers.Count == 0) return wanted;
+        float speed = velocity.Length();
+        if (speed < 0.5f) return wanted;
+        float heading = MathF.Atan2(velocity.Y, velocity.X);
+        float turn = turnDegreesPerSecond * (MathF.PI / 180f);
+        float Risk(int choice)
+        {
+            float risk = 0, a = heading;
+            var p = pos;
+            const float dt = 0.05f;
+            for (int k = 1; k <= 20; k++)
+            {
+                // The left control turns counter-clockwise.
+                a -= choice * turn * dt;
+                p += new Vector2(MathF.Cos(a), MathF.Sin(a)) * speed * dt;
+                risk += RiskAt(p, radius) * (21 - k);
+            }
+            return risk;
+        }
+        float wantedRisk = Risk(wanted);
+        if (wantedRisk == 0) return wanted;
+        int best = wanted;
+        float bestRisk = wantedRisk;
+        foreach (int choice in stackalloc int[] { 0, -1, 1 })
+        {
+            float r = Risk(choice);
+            if (r < bestRisk) { bestRisk = r; best = choice; }
+        }
+        return best;
+    }
+
     // --- fly -------------------------------------------------------------------------------
 
     /// <summary>Turns the ball's heading towards the portal (left turns counter-clockwise).</summary>
@@ -428,7 +514,16 @@ public sealed class BallPilot
     {
         var heading = velocity.LengthSquared() > 0.25f ? velocity : ball.transform.up;
         lastAim = portal;
-        lastCommand = TurnChoice(heading, portal - pos);
+        int wanted = TurnChoice(heading, portal - pos);
+        // The flying ball is carried along its own axes, not by its body: that is its real velocity.
+        var flight = velocity;
+        var mover = ball.GetComponent<MoveInDirection>();
+        if (mover != null && mover.isActiveAndEnabled)
+        {
+            var along = MotionMath.OwnAxesToWorld(ball.transform, new Vector2(mover.direction.X, mover.direction.Y));
+            if (along.LengthSquared() > 1e-6f) flight = Vector2.Normalize(along) * (mover.speed + mover.temporarySpeedBoost);
+        }
+        lastCommand = AvoidDangersFlying(pos, flight, BallRadius(ball), ball.maxMovespeed, wanted);
         return lastCommand;
     }
 
