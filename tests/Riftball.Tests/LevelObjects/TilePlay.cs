@@ -39,7 +39,7 @@ internal sealed class TilePlay
 
     private readonly DeathWatch _death;
 
-    public TilePlay(string tileName, MoveType moveType = MoveType.normal, bool mirrored = false, bool piloted = true, int seed = 5)
+    public TilePlay(string tileName, MoveType moveType = MoveType.normal, bool mirrored = false, bool piloted = true, int seed = 5, bool highJump = false)
     {
         runtime = Runtime.CreateForTests(seed);
         runtime.log.level = LogLevel.Warning;
@@ -54,6 +54,16 @@ internal sealed class TilePlay
         GameObject go;
         using (runtime.BeginBuild()) go = BallTemplate.Build(runtime, null, moveType);
         ball = go.GetComponent<PlayerMovement>()!;
+        if (highJump) ball.jumpPower = 12.5f;
+        if (moveType == MoveType.fly)
+        {
+            go.GetComponent<Rigidbody2D>()!.gravityScale = 0f;
+            ball.canJump = false;
+            ball.fallMultiplier = 1f;
+            var mover = go.AddComponent<MoveInDirection>();
+            mover.direction = new Vector3(0f, 1f, 0f);
+            mover.speed = 6f;
+        }
         exit = tile.GetComponentInChildren<PortalTrigger>()!;
         var entry = tile.GetComponentInChildren<PortalPlayerSpawn>()!;
         go.transform.position = entry.transform.position;
