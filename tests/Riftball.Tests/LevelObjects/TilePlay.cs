@@ -35,6 +35,8 @@ internal sealed class TilePlay
     {
         public bool ended;
         public void EndGame() => ended = true;
+        public override void Awake() => runtime.Register<IRunEnd>(this);
+        public override void OnDestroy() => runtime.Unregister<IRunEnd>(this);
     }
 
     private readonly DeathWatch _death;
