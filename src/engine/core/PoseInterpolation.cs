@@ -7,13 +7,14 @@ namespace Riftball.Engine;
 /// rate (50 Hz) and the display at its own (60, 75, 144 Hz...), so a frame falls somewhere
 /// between two steps; drawing the last step's pose would make the ball stutter. Every transform
 /// that moved during the latest physics step (bodies written back by the world, and anything code
-/// moved in FixedUpdate or a physics callback) is drawn between its pose before that step and its
+/// moved in FixedUpdate) is drawn between its pose before that step and its
 /// pose after it, by the fraction of a step that has gone by since.
 ///
 /// Only drawing sees these poses: they are put in place just before drawing and the real ones are
 /// put back right after, bit for bit, without counting as a move (physics, colliders and every
-/// rule read the real poses and never notice). A transform moved by frame code (Update, a
-/// teleport), re-parented or created within the step is drawn where it is.
+/// rule read the real poses and never notice). A transform moved by frame code (Update,
+/// sequences) or by a trigger or collision callback (a teleport), re-parented, or created within
+/// the step is drawn where it is.
 /// </summary>
 public sealed class PoseInterpolation
 {
@@ -32,7 +33,17 @@ public sealed class PoseInterpolation
     /// <summary>How far the display is between the last two steps, 0..1.</summary>
     public float alpha => (float)Math.Clamp(_time.fixedAccumulator / _time.fixedDeltaTime, 0.0, 1.0);
 
-    internal void BeginStep() => stepIndex++;
+    /// <summary>True from a step's FixedUpdate calls through the world step: moves then are motion.</summary>
+    internal bool recording { get; private set; }
+
+    internal void BeginStep()
+    {
+        stepIndex++;
+        recording = true;
+    }
+
+    /// <summary>The world has stepped; what the contact callbacks move next (a teleport, a spawn) is drawn where it lands.</summary>
+    internal void EndStepMotion() => recording = false;
 
     internal void Track(Transform t)
     {

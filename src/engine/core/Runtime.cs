@@ -114,6 +114,7 @@ public sealed partial class Runtime
             interpolation.BeginStep();
             ForEachLive(_fixedUpdaters, static c => c.FixedUpdate());
             physics.Step(time.fixedDeltaTime);
+            interpolation.EndStepMotion();
             physics.DispatchEvents();
             time.inFixedStep = false;
             // After a long stall do not try to catch up forever: drop the backlog.

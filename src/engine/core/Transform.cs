@@ -35,7 +35,7 @@ public sealed class Transform
     {
         gameObject = owner;
         // Made inside a physics step: it has no pose before the step to be drawn from.
-        if (owner.runtime.time.inFixedStep) _bornStep = owner.runtime.interpolation.stepIndex;
+        if (owner.runtime.interpolation.recording) _bornStep = owner.runtime.interpolation.stepIndex;
     }
 
     public Transform? parent => _parent;
@@ -170,18 +170,17 @@ public sealed class Transform
         Matrix3x2.CreateScale(scale) * Matrix3x2.CreateRotation(rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(position);
 
     /// <summary>
-    /// The first move in a physics step keeps the pose from before it; a move by frame code drops
+    /// The first move in a physics step keeps the pose from before it; any other move drops
     /// the blend, so a teleport is drawn at once where it lands.
     /// </summary>
     private void NoteMove()
     {
-        var runtime = gameObject.runtime;
-        if (!runtime.time.inFixedStep)
+        var poses = gameObject.runtime.interpolation;
+        if (!poses.recording)
         {
             interpolationStep = -1;
             return;
         }
-        var poses = runtime.interpolation;
         int step = poses.stepIndex;
         if (interpolationStep == step || _bornStep == step) return;
         _stepStartPosition = _localPosition;

@@ -133,6 +133,25 @@ public class PoseInterpolationTests
         rt.interpolation.EndDraw();
     }
 
+    private sealed class TeleportOnEnter : Component
+    {
+        public override void OnTriggerEnter2D(Collider2D other) =>
+            (other.attachedRigidbody?.gameObject ?? other.gameObject).transform.position = new Vector2(10f, -3f);
+    }
+
+    [Fact]
+    public void A_teleport_from_a_trigger_callback_is_not_swept_across_the_screen()
+    {
+        var (rt, ball, _) = World("dynamic ball", interpolate: true);
+        var gate = rt.CreateObject("Gate");
+        gate.transform.position = new Vector2(-2f, 1f);
+        gate.AddComponent<BoxCollider2D>().isTrigger = true;
+        gate.AddComponent<TeleportOnEnter>();
+        for (int i = 0; i < 200 && ball.transform.position.X < 5f; i++) rt.Frame(1f / 144f);
+        Assert.Equal(10f, ball.transform.position.X, 1e-3f);
+        Assert.Equal(ball.transform.position, rt.interpolation.DrawnPosition(ball.transform));
+    }
+
     [Fact]
     public void An_object_made_inside_a_step_is_drawn_where_it_was_placed()
     {
