@@ -173,4 +173,45 @@ public sealed class AdSchedulingTests
         toggle.SwitchAds();
         Assert.Equal(1, w.Get("Ads"));
     }
+
+    private sealed class ScreenSpy : Component
+    {
+        public int opened;
+        public void Open() => opened++;
+    }
+
+    [Fact]
+    public void The_pressed_banner_shows_its_card_at_once_and_following_it_opens_the_promoted_screen()
+    {
+        using var w = new ServicesWorld();
+        ScreenSpy? spy = null;
+        w.runtime.scenes.Register("Menu", r => spy = r.CreateObject("ShopScreen").AddComponent<ScreenSpy>());
+        w.network.promotions = [new HousePromotion { title = "Shop", scene = "Menu", openObject = "ShopScreen", openMethod = "ScreenSpy.Open" }];
+        var ads = StartAds(w);
+        ads.ShowBanner();
+        w.Frames(1);
+        Assert.True(w.runtime.FindByName("Strip")!.GetComponent<Riftball.Engine.UI.Button>()!.Click());
+        Assert.Equal("Shop", w.network.cardShowing?.title);
+        Assert.True(w.network.cardClosable);
+        Assert.Equal(0f, w.runtime.time.timeScale);
+
+        w.network.FollowCard();
+        w.Frames(3);
+        Assert.Equal("Menu", w.runtime.activeScene.name);
+        Assert.Equal(1, spy!.opened);
+        Assert.Null(w.network.cardShowing);
+        Assert.Equal(1f, w.runtime.time.timeScale);
+    }
+
+    [Fact]
+    public void A_card_whose_screen_the_game_lacks_is_never_offered()
+    {
+        using var w = new ServicesWorld();
+        w.network.promotions = [new HousePromotion { title = "Skins", scene = "MainMenu", requiresTemplate = "SkinScreen" }, new HousePromotion { title = "Modes", scene = "GameModesScene" }];
+        var ads = StartAds(w);
+        ads.ShowInterstitial();
+        ads.ShowBanner();
+        Assert.Equal(0, w.network.interstitialsShown);
+        Assert.Equal(0f, w.network.bottomFraction);
+    }
 }
