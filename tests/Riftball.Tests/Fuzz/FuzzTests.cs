@@ -39,7 +39,13 @@ public sealed class FuzzTests
     public void A_short_fuzz_run_finds_nothing(string target)
     {
         string findings = Path.Combine(Path.GetTempPath(), "riftball-fuzz-" + Guid.NewGuid().ToString("N"));
-        var runner = new FuzzRunner { inputs = 3000, seed = 20261224, workers = 2, findingsFolder = findings };
+        // Speed is the fuzz command's business (it runs alone); here a test machine may be busy with
+        // other work, so only a real hang counts, not an input that read slowly.
+        var runner = new FuzzRunner
+        {
+            inputs = 3000, seed = 20261224, workers = 2, findingsFolder = findings,
+            slowLimit = TimeSpan.FromSeconds(30), hangLimit = TimeSpan.FromSeconds(60),
+        };
 
         FuzzReport report = runner.Run(FuzzTarget.ByName(target));
 
