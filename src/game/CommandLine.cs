@@ -23,6 +23,11 @@ public sealed class CommandLine
     public string? replay;
     public bool version;
     public string? writeIcons;
+    /// <summary>"full" or "fast" when --prove-content was given.</summary>
+    public string? proveContent;
+    public string? show;
+    /// <summary>The chart's file when --difficulty-report was given ("difficulty.png" unless named).</summary>
+    public string? difficultyReport;
 
     public const string Usage = """
         Usage: riftball [options]
@@ -42,6 +47,11 @@ public sealed class CommandLine
           --write-icons DIR  write the application icon as PNGs of the usual sizes and an .ico into DIR, then exit
           --stats            at exit, print frame times, allocations per frame, GC counts and peak memory
           --fps N            cap the window at N frames per second (0 = uncapped, for measuring)
+          --prove-content [fast]  search inputs that finish every endless tile and challenge level, print
+                             the proof table; exit code 1 if any is not finishable or finishes by itself
+          --show NAME        with --prove-content: prove the tile NAME, then play its routes in the window
+          --difficulty-report [FILE]  death rate and times per tier and mode from seeded autoplay runs,
+                             beside the solver's margins; writes a bar chart to FILE (difficulty.png)
           --help             show this text
         """;
 
@@ -74,6 +84,17 @@ public sealed class CommandLine
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int fps) || fps > 1000)
                     { error = "--fps needs a whole number from 0 (uncapped) to 1000"; return null; }
                     cl.fps = fps;
+                    break;
+                case "--prove-content":
+                    cl.proveContent = Value() ?? "full";
+                    if (cl.proveContent is not ("full" or "fast")) { error = "--prove-content takes 'fast', 'full' or nothing"; return null; }
+                    break;
+                case "--show":
+                    cl.show = Value();
+                    if (string.IsNullOrWhiteSpace(cl.show)) { error = "--show needs a tile name"; return null; }
+                    break;
+                case "--difficulty-report":
+                    cl.difficultyReport = Value() ?? "difficulty.png";
                     break;
                 case "--data-dir":
                     cl.dataDir = Value();

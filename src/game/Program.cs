@@ -34,6 +34,9 @@ public static class Program
             return 2;
         }
 
+        // The content proof plays tiles in runtimes of its own and stores nothing.
+        if (cl.proveContent != null || cl.show != null) return Proving.ProvingCommands.Prove(cl);
+
         if (cl.replay == null) return Start(cl, null);
         // A replay plays in a private copy of the saves it was recorded with, never in the player's own.
         var replay = Sessions.ReadReplay(cl.replay, out string? replayError);

@@ -55,6 +55,20 @@ public sealed class AssetRegistry
     public T Get<T>(string name) where T : class =>
         TryGet<T>(name) ?? throw new KeyNotFoundException($"no {typeof(T).Name} named '{name}'");
 
+    /// <summary>
+    /// A registry of its own that starts with everything this one holds: the assets made so far are
+    /// shared (the same objects), the factories are kept for the rest. Reading this registry from
+    /// several threads at once is safe while nobody adds to it, so a tool can paint the art once and
+    /// give each of its runtimes a copy.
+    /// </summary>
+    public AssetRegistry Copy()
+    {
+        var copy = new AssetRegistry();
+        foreach (var (key, made) in _made) copy._made[key] = made;
+        foreach (var (key, factory) in _factories) copy._factories[key] = factory;
+        return copy;
+    }
+
     public IEnumerable<string> Names<T>() =>
         _factories.Keys.Concat(_made.Keys).Where(k => k.Item1 == typeof(T)).Select(k => k.Item2).Distinct().OrderBy(n => n, StringComparer.Ordinal);
 }

@@ -39,6 +39,19 @@ public sealed class DesktopHost
     /// <summary>Pictures of the window's icon, one per size; the window manager picks the one that fits.</summary>
     public IReadOnlyList<PixelImage>? icons;
 
+    /// <summary>
+    /// When above 0, every frame advances the game by exactly this many seconds whatever the display
+    /// took (a replay of a headless run then plays the same frames); the frame rate still paces it.
+    /// </summary>
+    public float fixedFrameSeconds;
+
+    /// <summary>
+    /// Asked after every frame; a different runtime returned takes over the window from the next
+    /// frame on (the old one's graphics are freed, <see cref="windowOpened"/> runs for the new one).
+    /// Tools that play one short run after another use it.
+    /// </summary>
+    public Func<Runtime, Runtime?>? nextRuntime;
+
     /// <summary>Frames run by the last <see cref="Run"/>.</summary>
     public long framesRun { get; private set; }
 
@@ -154,7 +167,7 @@ public sealed class DesktopHost
                 stats.BeginFrame();
                 var input = runtime.input;
                 input.BeginFrame();
-                float dt = framesRun == 0 ? 1f / 60f : Raylib.GetFrameTime();
+                float dt = fixedFrameSeconds > 0f ? fixedFrameSeconds : framesRun == 0 ? 1f / 60f : Raylib.GetFrameTime();
                 if (replay != null)
                 {
                     // The recording's input, view size, focus and frame lengths, whatever the window does.
@@ -191,6 +204,16 @@ public sealed class DesktopHost
                 if (display.showFrameRate) Raylib.DrawFPS(layout.x + 10, layout.y + layout.height - 30);
                 Raylib.EndDrawing();
                 stats.EndFrame();
+
+                if (nextRuntime?.Invoke(runtime) is { } next && next != runtime)
+                {
+                    runtime.NotifyQuit();
+                    runtime.render.Shutdown();
+                    runtime = next;
+                    runtime.render.AttachWindow();
+                    layout = UpdateLayout(runtime, default, force: true);
+                    windowOpened?.Invoke(runtime);
+                }
             }
 
             if (screenshotPath != null && !WriteScreenshot(runtime, screenshotPath)) code = 1;

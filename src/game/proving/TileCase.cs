@@ -25,9 +25,10 @@ public enum TileEnd
 
 /// <summary>
 /// The result of one play: how it ended, the seconds from the ball leaving the entry portal to the
-/// end, the countdown it had, and the closest the ball's centre came to the exit's centre.
+/// end, the countdown it had, the closest the ball's centre came to the exit's centre, and the
+/// physics steps played after the release.
 /// </summary>
-public readonly record struct TileOutcome(TileEnd end, float seconds, float countdown, float closestToExit)
+public readonly record struct TileOutcome(TileEnd end, float seconds, float countdown, float closestToExit, int steps)
 {
     public bool finished => end == TileEnd.Finished;
 

@@ -30,9 +30,20 @@ public sealed class TilePlayDriver : Component
     public float closestToGoal { get; private set; } = float.MaxValue;
     /// <summary>Set on the frame the play ends.</summary>
     public TileOutcome? outcome { get; private set; }
+    /// <summary>Game seconds since the play ended (0 while it runs).</summary>
+    public float secondsSinceEnd { get; private set; }
 
     /// <summary>Called once, on the frame the play ends (the window's replay moves on from here).</summary>
     public Action<TileOutcome>? ended;
+
+    /// <summary>
+    /// When set, chooses each beat's input as the play goes (a searching player) instead of the
+    /// plan; the choices are kept in <see cref="chosen"/>, and played back as a plan they give the
+    /// same play. Called at the start of every beat with the beat's index.
+    /// </summary>
+    public Func<TilePlayDriver, int, Steer>? chooser;
+    public readonly List<Steer> chosen = new();
+    private Steer _beatSteer;
 
     public override void Start() => StartSequence(WaitAndRelease());
 
@@ -71,7 +82,18 @@ public sealed class TilePlayDriver : Component
     public override void FixedUpdate()
     {
         if (!released || outcome != null || ball == null || !ball.gameObject.activeSelf) return;
-        var steer = plan.At(stepsSinceRelease++);
+        int step = stepsSinceRelease++;
+        Steer steer;
+        if (chooser == null) steer = plan.At(step);
+        else
+        {
+            if (step % plan.beatSteps == 0)
+            {
+                _beatSteer = chooser(this, step / plan.beatSteps);
+                chosen.Add(_beatSteer);
+            }
+            steer = _beatSteer;
+        }
         ball.moveLeft = steer == Steer.Left;
         ball.moveRight = steer == Steer.Right;
         if (goal != null)
@@ -83,6 +105,7 @@ public sealed class TilePlayDriver : Component
 
     public override void Update()
     {
+        if (outcome != null) secondsSinceEnd += time.deltaTime;
         if (!released || outcome != null || ball == null) return;
         framesSinceRelease++;
         if (!ball.gameObject.activeSelf)
@@ -108,7 +131,7 @@ public sealed class TilePlayDriver : Component
     private void End(TileEnd end)
     {
         if (goal != null && ball != null && end == TileEnd.Finished) closestToGoal = 0f;
-        outcome = new TileOutcome(end, Seconds, countdown, closestToGoal);
+        outcome = new TileOutcome(end, Seconds, countdown, closestToGoal, stepsSinceRelease);
         if (ball != null) { ball.moveLeft = false; ball.moveRight = false; }
         ended?.Invoke(outcome.Value);
     }

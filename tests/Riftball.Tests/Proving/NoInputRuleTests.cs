@@ -23,7 +23,7 @@ public sealed class NoInputRuleTests
 
         var finished = new ConcurrentBag<string>();
         Parallel.ForEach(cases, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount },
-            () => new TilePlayer(RunContent.Root()),
+            () => new TilePlayer(shareArtWith: probe),
             (c, _, player) =>
             {
                 var outcome = player.Play(c, InputPlan.NoInput);

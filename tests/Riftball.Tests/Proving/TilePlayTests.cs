@@ -50,7 +50,9 @@ public sealed class TilePlayTests
         // Played again by the same player (its art already painted), and on several threads at once.
         Assert.Equal(expected, cases.Select(c => first.Play(c, steering)).ToArray());
         var parallel = new TileOutcome[cases.Length * 3];
-        Parallel.For(0, parallel.Length, i => parallel[i] = new TilePlayer(RunContent.Root()).Play(cases[i % cases.Length], steering));
+        Parallel.For(0, parallel.Length, i => parallel[i] = new TilePlayer(shareArtWith: first).Play(cases[i % cases.Length], steering));
+        // A player of its own paints its own art and plays the same.
+        Assert.Equal(expected[1], new TilePlayer(RunContent.Root()).Play(cases[1], steering));
         for (int i = 0; i < parallel.Length; i++) Assert.Equal(expected[i % cases.Length], parallel[i]);
         // The plan matters: with no input the ball goes elsewhere.
         Assert.NotEqual(expected[0].closestToExit, first.Play(cases[0], InputPlan.NoInput).closestToExit);
