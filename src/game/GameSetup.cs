@@ -30,13 +30,17 @@ public static class GameSetup
     /// Generated art and sounds first (content files refer to them by name), then every data file,
     /// checked as a whole: a broken set is refused with all its mistakes.
     /// </summary>
-    public static void Install(Runtime runtime, string? contentFolder = null)
+    /// <param name="warmUpSounds">
+    /// Start making every sound and piece of music on a worker at once (the game does); tools that
+    /// build many short-lived runtimes say no and get each sound when it is first played.
+    /// </param>
+    public static void Install(Runtime runtime, string? contentFolder = null, bool warmUpSounds = true)
     {
         contentFolder ??= DefaultContentFolder;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         // Back to front: shadows behind everything, the screen pictures and the reveal mask over the whole dimension.
         runtime.render.SetSortingLayers(new[] { "Background", RenderSystem.DefaultSortingLayer, "Overlay" });
-        RegisterGeneratedAssets(runtime, contentFolder);
+        RegisterGeneratedAssets(runtime, contentFolder, warmUpSounds);
         DemoScene.Register(runtime);
         long assetsMs = clock.ElapsedMilliseconds;
 
@@ -69,10 +73,10 @@ public static class GameSetup
     /// <summary>A plain white disc for round UI pieces, such as radial fills that must stay inside their circle.</summary>
     public const string UiDisc = "ui_disc";
 
-    private static void RegisterGeneratedAssets(Runtime runtime, string contentFolder)
+    private static void RegisterGeneratedAssets(Runtime runtime, string contentFolder, bool warmUpSounds)
     {
         runtime.assets.Register(UiDisc, () => new Sprite(UiDisc, Canvas2D.Disc(256), 256f));
-        GameAudio.Install(runtime, contentFolder);
+        GameAudio.Install(runtime, contentFolder, warmUpSounds);
         PortalArt.Register(runtime.assets);
         DimensionArt.Register(runtime.assets);
         BallArt.Register(runtime);

@@ -43,19 +43,30 @@ public sealed class ContentProof
 
         var results = new ConcurrentDictionary<int, CaseProof>();
         long plays = 0;
-        // The longest cases (the hard tiers) first, so no worker is left with one at the end.
-        var order = Enumerable.Range(0, cases.Count).OrderByDescending(i => TierOf(tiles, cases[i].tile)).ToList();
-        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = settings.workers },
+        // One work item per tile and exit place: its plain case first, then the mirrored one, which
+        // starts from the plain route mirrored. The hard tiers go first, so no worker is left with
+        // a long item at the end.
+        var items = Enumerable.Range(0, cases.Count).Where(i => !cases[i].mirrored)
+            .Select(i => (plain: i, mirrored: cases.FindIndex(c => c.mirrored && c.tile == cases[i].tile && c.exitPlace == cases[i].exitPlace)))
+            .OrderByDescending(item => TierOf(tiles, cases[item.plain].tile)).ToList();
+        Parallel.ForEach(Partitioner.Create(items, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = settings.workers },
             () => new ContentSolver(new TilePlayer(shareArtWith: setup), settings),
-            (i, _, solver) =>
+            (item, _, solver) =>
             {
-                var proof = solver.Solve(cases[i]);
-                results[i] = proof;
-                Interlocked.Add(ref plays, proof.plays);
-                progress?.Invoke(proof);
+                var plain = solver.Solve(cases[item.plain]);
+                Record(item.plain, plain);
+                if (item.mirrored >= 0)
+                    Record(item.mirrored, solver.Solve(cases[item.mirrored], plain.plan == null ? null : ContentSolver.Mirror(plain.plan)));
                 return solver;
             },
             _ => { });
+
+        void Record(int index, CaseProof proof)
+        {
+            results[index] = proof;
+            Interlocked.Add(ref plays, proof.plays);
+            progress?.Invoke(proof);
+        }
         var list = Enumerable.Range(0, cases.Count).Select(i => results[i]).ToList();
         return new ContentProof(tiles, list, clock.Elapsed, settings.workers, plays);
     }

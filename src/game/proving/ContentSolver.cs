@@ -43,7 +43,8 @@ public sealed class ContentSolver
         this.settings = settings;
     }
 
-    public CaseProof Solve(TileCase tileCase)
+    /// <param name="hint">A route to try first: the other mirroring's route with left and right swapped is nearly always one.</param>
+    public CaseProof Solve(TileCase tileCase, InputPlan? hint = null)
     {
         var rng = new Random(StableSeed(tileCase));
         var noInput = player.Play(tileCase, InputPlan.NoInput);
@@ -55,6 +56,13 @@ public sealed class ContentSolver
         InputPlan? nearPlan = null;
         TileOutcome near = noInput;
         int sinceImprovement = 0;
+        if (hint != null && plays < settings.playsPerCase)
+        {
+            var tried = player.Play(tileCase, hint);
+            plays++;
+            if (tried.finished && (!best.finished || tried.seconds < best.seconds)) { best = tried; bestPlan = hint; }
+            else if (!tried.finished) { near = tried; nearPlan = hint; }
+        }
 
         for (int attempt = 0; plays < settings.playsPerCase; attempt++)
         {
@@ -101,6 +109,10 @@ public sealed class ContentSolver
             best = near;
         return new CaseProof(tileCase, noInput, best, bestPlan, plays);
     }
+
+    /// <summary>The plan with left and right swapped: the route through the mirror image.</summary>
+    public static InputPlan Mirror(InputPlan plan) =>
+        new(Array.ConvertAll(plan.beats, b => b == Steer.Left ? Steer.Right : b == Steer.Right ? Steer.Left : b), plan.beatSteps);
 
     private (TileOutcome, InputPlan) PlayPlan(TileCase tileCase, InputPlan plan) => (player.Play(tileCase, plan), plan);
 

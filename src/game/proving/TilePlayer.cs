@@ -36,7 +36,7 @@ public sealed class TilePlayer
         _art = new AssetRegistry();
         var first = Runtime.CreateForTests(1, _art);
         first.log.level = LogLevel.Warning;
-        GameSetup.Install(first, this.contentFolder);
+        GameSetup.Install(first, this.contentFolder, warmUpSounds: false);
         countdown = TilePlayScene.ContentCountdown(first);
         PaintTheArtOfAPlay(first);
     }
@@ -57,7 +57,8 @@ public sealed class TilePlayer
     {
         var runtime = Runtime.CreateForTests(seed, _art.Copy());
         runtime.log.level = LogLevel.Warning;
-        GameSetup.Install(runtime, contentFolder);
+        // Each play makes only the few sounds it plays, most of them already made by the first play.
+        GameSetup.Install(runtime, contentFolder, warmUpSounds: false);
         prepare?.Invoke(runtime);
         return runtime;
     }
