@@ -53,11 +53,11 @@ public sealed class Log : IDisposable
     public void Error(string message) { if (IsEnabled(LogLevel.Error)) Write(LogLevel.Error, message); }
 
     /// <summary>Information with interpolation: formatted only when information lines are on.</summary>
-    public void Info([InterpolatedStringHandlerArgument("")] ref InfoMessage message)
+    public void Info([InterpolatedStringHandlerArgument("")] ref LevelMessage<InfoLevel> message)
     { if (message.Enabled) Write(LogLevel.Info, message.ToStringAndClear()); }
 
     /// <summary>Debug traces with interpolation: formatted only when debug lines are on, so a per-step trace costs nothing otherwise.</summary>
-    public void Debug([InterpolatedStringHandlerArgument("")] ref DebugMessage message)
+    public void Debug([InterpolatedStringHandlerArgument("")] ref LevelMessage<DebugLevel> message)
     { if (message.Enabled) Write(LogLevel.Debug, message.ToStringAndClear()); }
 
     /// <summary>Parses a level name as the command line gives it ("error", "warning", "info", "debug").</summary>
@@ -137,34 +137,21 @@ public sealed class Log : IDisposable
         }
     }
 
+    /// <summary>Names the level an interpolated message is formatted for.</summary>
+    public interface ILevel { static abstract LogLevel Level { get; } }
+    public readonly struct InfoLevel : ILevel { public static LogLevel Level => LogLevel.Info; }
+    public readonly struct DebugLevel : ILevel { public static LogLevel Level => LogLevel.Debug; }
+
+    /// <summary>An interpolated message that is only formatted when its level is on.</summary>
     [InterpolatedStringHandler]
-    public ref struct InfoMessage
+    public ref struct LevelMessage<TLevel> where TLevel : struct, ILevel
     {
         private DefaultInterpolatedStringHandler _inner;
         public readonly bool Enabled;
 
-        public InfoMessage(int literalLength, int formattedCount, Log log, out bool isEnabled)
+        public LevelMessage(int literalLength, int formattedCount, Log log, out bool isEnabled)
         {
-            Enabled = isEnabled = log.IsEnabled(LogLevel.Info);
-            _inner = isEnabled ? new DefaultInterpolatedStringHandler(literalLength, formattedCount) : default;
-        }
-
-        public void AppendLiteral(string s) => _inner.AppendLiteral(s);
-        public void AppendFormatted<T>(T value) => _inner.AppendFormatted(value);
-        public void AppendFormatted<T>(T value, string? format) => _inner.AppendFormatted(value, format);
-        public void AppendFormatted(string? value) => _inner.AppendFormatted(value);
-        internal string ToStringAndClear() => _inner.ToStringAndClear();
-    }
-
-    [InterpolatedStringHandler]
-    public ref struct DebugMessage
-    {
-        private DefaultInterpolatedStringHandler _inner;
-        public readonly bool Enabled;
-
-        public DebugMessage(int literalLength, int formattedCount, Log log, out bool isEnabled)
-        {
-            Enabled = isEnabled = log.IsEnabled(LogLevel.Debug);
+            Enabled = isEnabled = log.IsEnabled(TLevel.Level);
             _inner = isEnabled ? new DefaultInterpolatedStringHandler(literalLength, formattedCount) : default;
         }
 
