@@ -40,9 +40,10 @@ public sealed class AbilityManagerTests
     [Theory]
     [InlineData(float.PositiveInfinity, 0f, 0f, "bonusSpeed is Infinity")]
     [InlineData(0f, float.NaN, 0f, "bonusSizeReduction is NaN")]
-    [InlineData(0f, 1f, 0f, "bonusSizeReduction is 1, outside 0 to 0.8")]
+    [InlineData(0f, 1f, 0f, "bonusSizeReduction is 1, outside what the shop sells (0 to 0.3)")]
     [InlineData(0f, 0f, -5f, "bonusTime is -5")]
     [InlineData(0f, 0f, 1e9f, "bonusTime is 1E+09")]
+    [InlineData(11f, 0f, 0f, "bonusSpeed is 11, outside what the shop sells (0 to 10)")]
     public void Stored_values_the_shop_cannot_sell_are_refused_as_damaged(float speed, float size, float time, string reason)
     {
         using var w = new ProgressionWorld();
@@ -59,7 +60,7 @@ public sealed class AbilityManagerTests
     public void The_ball_and_the_countdown_read_the_instance_even_while_a_copy_waits_to_go()
     {
         using var w = new ProgressionWorld();
-        w.StoreAbility(bonusSpeed: 2f, bonusSizeReduction: 0.1f, bonusTime: 4f);
+        w.StoreAbility(bonusSpeed: 2f, bonusSizeReduction: 0.1f, bonusTime: 3f);
         w.AddAbilityManager();
         var copy = w.AddAbilityManager();
         // Within the copy's first frame it is still findable; it answers for the instance.
@@ -67,7 +68,7 @@ public sealed class AbilityManagerTests
         ITimeBonusSource countdown = copy;
         Assert.Equal(2f, ball.bonusSpeed);
         Assert.Equal(0.1f, ball.bonusSizeReduction);
-        Assert.Equal(4f, countdown.bonusTime);
+        Assert.Equal(3f, countdown.bonusTime);
     }
 
     [Theory]
