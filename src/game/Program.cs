@@ -78,8 +78,9 @@ public static class Program
             log.Warn($"no log file in {folder.path}: {e.Message}");
         }
         log.Info($"{AppName} {GameVersion.Text} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier})");
-        folder.CleanLeftovers(log);
-        var settings = new SettingsStore(folder.File("settings.json"), log, folder.io);
+        // The listing only looks: leftovers stay, and a damaged settings file is shown, not moved aside.
+        if (!cl.printSaves) folder.CleanLeftovers(log);
+        var settings = new SettingsStore(folder.File("settings.json"), log, folder.io, readOnly: cl.printSaves);
 
         if (cl.printSaves)
         {

@@ -19,6 +19,7 @@ public sealed class SettingsStore
     // Set when the file exists but could not be read (or was damaged and could not be moved
     // aside): the game goes on with the values in memory and never writes over the file.
     private bool _untouchable;
+    private readonly bool _readOnly;
     private int _retryGap;
     private int _callsToSkip;
 
@@ -27,13 +28,22 @@ public sealed class SettingsStore
     /// <summary>An in-memory store (tests, or when no data folder is wanted).</summary>
     public SettingsStore(Log log) { _log = log; _io = new FileIo(); }
 
-    public SettingsStore(string path, Log log, FileIo? io = null)
+    /// <param name="readOnly">
+    /// Only look (the <c>--print-saves</c> listing): a damaged file is reported in
+    /// <see cref="problem"/> and left where it is, and nothing is ever written.
+    /// </param>
+    public SettingsStore(string path, Log log, FileIo? io = null, bool readOnly = false)
     {
         _path = path;
         _log = log;
         _io = io ?? new FileIo();
+        _untouchable = readOnly;
+        _readOnly = readOnly;
         Load();
     }
+
+    /// <summary>What was wrong with the file when it was read (damaged or unreadable), or null.</summary>
+    public string? problem { get; private set; }
 
     /// <summary>True when the file could not be read and is left untouched this run.</summary>
     public bool IsUntouchable => _untouchable;
@@ -141,6 +151,8 @@ public sealed class SettingsStore
         {
             // Not damaged, just out of reach: never write over what it may hold.
             _untouchable = true;
+            problem = $"it could not be read: {e.Message}";
+            if (_readOnly) return;
             _log.Warn($"the settings file {_path} could not be read ({e.Message}); starting from defaults and leaving the file untouched, so settings changed now are not kept");
             return;
         }
@@ -153,6 +165,8 @@ public sealed class SettingsStore
         {
             _ints.Clear();
             _strings.Clear();
+            problem = $"it is damaged: {LogText.Escape(e.Message)}";
+            if (_readOnly) return;
             string? aside = null;
             try { aside = _io.KeepAside(_path); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
             // A damaged file that could not be moved is left alone rather than written over.

@@ -195,4 +195,20 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Contains(_log.Captured, l => l.StartsWith("info") && l.Contains("written again"));
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
     }
+
+    [Fact]
+    public void A_read_only_store_reports_a_damaged_file_and_leaves_it_in_place()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(FilePath, "{\"ints\":{\"Ads\":1,\"Ads\":2}}");
+
+        var store = new SettingsStore(FilePath, _log, readOnly: true);
+        store.SetInt("Ads", 5);
+        store.Flush(force: true);
+
+        Assert.Contains("damaged", store.problem);
+        Assert.Equal("{\"ints\":{\"Ads\":1,\"Ads\":2}}", File.ReadAllText(FilePath));
+        Assert.False(File.Exists(FilePath + ".damaged"));
+        Assert.Empty(_log.Captured);
+    }
 }

@@ -220,6 +220,7 @@ public static class SavePrinter
         var entries = settings.Entries().ToList();
         string where = settings.FilePath != null ? $" ({settings.FilePath})" : "";
         output.WriteLine($"Stored settings{where}: {entries.Count}");
+        if (settings.problem != null) output.WriteLine($"  ({settings.problem}; the game would read none of it)");
         foreach (var (name, value) in entries)
         {
             SettingKey? key = SettingsKeys.Find(name);
