@@ -63,7 +63,8 @@ public sealed class CrashTest
         }
     }
 
-    private static AbilityData Ability(int n) => new() { bonusTime = n % 300, bonusScore = 1 + n % 7, bonusSpeed = n % 11 };
+    // Values the shop sells (the game refuses others as damaged), changing every round.
+    private static AbilityData Ability(int n) => new() { bonusTime = n % 4, bonusScore = 1 + n % 5, bonusSpeed = n % 11, bonusCollectorScale = 1 + n % 2 };
 
     /// <summary>A list whose length and contents change with n, so a torn list shows.</summary>
     private static List<int> Levels(int n) => [.. Enumerable.Repeat(2, n % 40), 1, .. Enumerable.Repeat(0, 40 - n % 40)];
