@@ -13,13 +13,16 @@ public sealed class GpuTexture
     internal readonly bool rowsBottomFirst;
     private RenderTexture2D _owningTarget;
     private bool _ownsTarget;
+    /// <summary>Shows a texture someone else owns (a render target): releasing this frees nothing.</summary>
+    private readonly bool _borrowed;
 
     public int width { get; }
     public int height { get; }
     public bool released { get; private set; }
 
-    internal GpuTexture(Texture2D texture, bool rowsBottomFirst)
+    internal GpuTexture(Texture2D texture, bool rowsBottomFirst, bool borrowed = false)
     {
+        _borrowed = borrowed;
         this.texture = texture;
         this.rowsBottomFirst = rowsBottomFirst;
         width = texture.Width;
@@ -39,7 +42,7 @@ public sealed class GpuTexture
     {
         if (released) return;
         released = true;
-        if (!Raylib.IsWindowReady()) return;
+        if (_borrowed || !Raylib.IsWindowReady()) return;
         if (_ownsTarget) Raylib.UnloadRenderTexture(_owningTarget);
         else if (texture.Id != 0) Raylib.UnloadTexture(texture);
     }

@@ -142,7 +142,7 @@ public sealed partial class RenderSystem
     {
         int w = _runtime.screenWidth, h = _runtime.screenHeight;
         if (!hasWindow || !_gameViewReady)
-            return new Sprite(name, OpaqueBlack(w, h), pixelsPerUnit) { pivot = pivot };
+            return new Sprite(name, SharedOpaqueBlack(w, h), pixelsPerUnit) { pivot = pivot };
         var copy = CopyTexture(_gameView.Texture, _gameViewWidth, _gameViewHeight);
         return new Sprite(name, _gameViewWidth, _gameViewHeight, pixelsPerUnit) { pivot = pivot, gpuTexture = copy };
     }
@@ -154,9 +154,26 @@ public sealed partial class RenderSystem
     public Sprite CaptureCamera(Camera camera, string name, Vector2 pivot, float pixelsPerUnit = 100f)
     {
         int w = Math.Max(1, camera.pixelWidth), h = Math.Max(1, camera.pixelHeight);
-        if (!hasWindow) return new Sprite(name, OpaqueBlack(w, h), pixelsPerUnit) { pivot = pivot };
+        if (!hasWindow) return new Sprite(name, SharedOpaqueBlack(w, h), pixelsPerUnit) { pivot = pivot };
         var target = Raylib.LoadRenderTexture(w, h);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        DrawCameraInto(camera, target, w, h);
+        return new Sprite(name, w, h, pixelsPerUnit) { pivot = pivot, gpuTexture = new GpuTexture(target) };
+    }
+
+    /// <summary>
+    /// Draws one camera over the whole of <paramref name="target"/> (whatever part of the screen
+    /// the camera normally covers): a picture taken again and again reuses its target. Headless
+    /// there is nothing to draw.
+    /// </summary>
+    public void RenderCamera(Camera camera, RenderTexture target)
+    {
+        if (!hasWindow || !target.onGpu || target.released) return;
+        DrawCameraInto(camera, target.target, target.width, target.height);
+    }
+
+    private void DrawCameraInto(Camera camera, RenderTexture2D target, int w, int h)
+    {
         var keepRect = camera.rect;
         var keepTarget = camera.targetTexture;
         try
@@ -173,7 +190,16 @@ public sealed partial class RenderSystem
             camera.rect = keepRect;
             camera.targetTexture = keepTarget;
         }
-        return new Sprite(name, w, h, pixelsPerUnit) { pivot = pivot, gpuTexture = new GpuTexture(target) };
+    }
+
+    private readonly Dictionary<(int, int), PixelImage> _blackPictures = new();
+
+    /// <summary>An opaque black picture of the size, made once per size and shared: never change its pixels.</summary>
+    public PixelImage SharedOpaqueBlack(int width, int height)
+    {
+        var key = (Math.Max(1, width), Math.Max(1, height));
+        if (!_blackPictures.TryGetValue(key, out var image)) _blackPictures[key] = image = OpaqueBlack(key.Item1, key.Item2);
+        return image;
     }
 
     internal Sprite CopyToSprite(RenderTexture source, string name, float pixelsPerUnit)

@@ -49,6 +49,17 @@ public sealed class RenderTexture
     /// <summary>A sprite showing a copy of the current contents (its own GPU texture, so this target can be released).</summary>
     public Sprite ToSprite(string name, float pixelsPerUnit = 100f) => _render.CopyToSprite(this, name, pixelsPerUnit);
 
+    /// <summary>
+    /// A sprite that shows this target as it is whenever it is drawn: no copy, and it lives only as
+    /// long as the target (releasing the sprite leaves the target alone). Headless, an opaque black
+    /// picture of the target's size, shared by all such sprites.
+    /// </summary>
+    public Sprite AsSprite(string name, System.Numerics.Vector2 pivot, float pixelsPerUnit = 100f)
+    {
+        if (!onGpu) return new Sprite(name, _render.SharedOpaqueBlack(width, height), pixelsPerUnit) { pivot = pivot };
+        return new Sprite(name, width, height, pixelsPerUnit) { pivot = pivot, gpuTexture = new GpuTexture(target.Texture, rowsBottomFirst: true, borrowed: true) };
+    }
+
     public void Release()
     {
         if (released) return;

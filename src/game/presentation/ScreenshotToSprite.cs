@@ -7,7 +7,10 @@ namespace Riftball.Presentation;
 /// <summary>
 /// Freezes the view as a picture stretched over the whole camera: the old dimension stays on
 /// screen while the next one is built behind it. A scene starts under a plain black picture.
-/// Each picture replaces (and releases) the previous one.
+/// Each picture replaces the previous one. A dimension change must not hitch, so nothing here is
+/// made per picture: the black picture is shared, and pictures are drawn into two render targets
+/// kept for the scene's life, taken in turn (a picture taken while the last one shows draws that
+/// one from the other target).
 /// </summary>
 public sealed class ScreenshotToSprite : Component
 {
@@ -20,6 +23,8 @@ public sealed class ScreenshotToSprite : Component
     public Sprite? _screenShot;
 
     private SpriteRenderer? _renderer;
+    private readonly RenderTexture?[] _targets = new RenderTexture?[2];
+    private int _nextTarget;
 
     public override void Start()
     {
@@ -32,12 +37,7 @@ public sealed class ScreenshotToSprite : Component
     public void TakeBlackScreenshot()
     {
         var (width, height) = CameraPixels();
-        var image = new PixelImage(width, height);
-        var black = Color.black;
-        for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++)
-                image.SetPixel(x, y, black);
-        Show(new Sprite(BlackSpriteName, image, PixelsPerUnit) { pivot = Vector2.Zero });
+        Show(new Sprite(BlackSpriteName, runtime.render.SharedOpaqueBlack(width, height), PixelsPerUnit) { pivot = Vector2.Zero });
     }
 
     public void TakeScreenShot()
@@ -49,7 +49,25 @@ public sealed class ScreenshotToSprite : Component
             return;
         }
         // Drawn now, before the caller throws the old dimension away.
-        Show(runtime.render.CaptureCamera(_camera, ScreenshotSpriteName, Vector2.Zero, PixelsPerUnit));
+        var target = Target(Math.Max(1, _camera.pixelWidth), Math.Max(1, _camera.pixelHeight));
+        runtime.render.RenderCamera(_camera, target);
+        Show(target.AsSprite(ScreenshotSpriteName, Vector2.Zero, PixelsPerUnit));
+    }
+
+    /// <summary>The next of the two targets, made again only when the view's size changed.</summary>
+    private RenderTexture Target(int width, int height)
+    {
+        int i = _nextTarget;
+        _nextTarget ^= 1;
+        var target = _targets[i];
+        if (target != null && !target.released && target.width == width && target.height == height) return target;
+        target?.Release();
+        return _targets[i] = runtime.render.CreateRenderTexture(width, height);
+    }
+
+    public override void OnDestroy()
+    {
+        foreach (var target in _targets) target?.Release();
     }
 
     public void DisableSprite() => Renderer.enabled = false;
@@ -64,10 +82,8 @@ public sealed class ScreenshotToSprite : Component
     private void Show(Sprite picture)
     {
         var renderer = Renderer;
-        var old = _screenShot;
         _screenShot = picture;
         renderer.sprite = picture;
-        if (old != null && old != picture) runtime.render.ReleaseSprite(old);
         PlaceAndStretch();
         renderer.enabled = true;
     }

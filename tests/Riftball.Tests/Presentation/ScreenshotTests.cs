@@ -93,4 +93,23 @@ public class ScreenshotTests
         renderer.GetPropertyBlock(block);
         Assert.Equal(1f, block.GetFloat(MaterialPropertyBlock.Outline));
     }
+
+    [Fact]
+    public void Pictures_are_not_made_anew_at_each_change()
+    {
+        var (rt, _, shot) = Scene(540, 960, 16f);
+        var black = shot._screenShot!.image;
+        shot.TakeBlackScreenshot();
+        Assert.Same(black, shot._screenShot!.image);
+
+        shot.TakeScreenShot();
+        shot.TakeScreenShot();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        shot.TakeScreenShot();
+        shot.TakeBlackScreenshot();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The view is 540 x 960: a fresh picture would be two megabytes.
+        Assert.True(bytes < 4096, $"a picture and a black picture allocated {bytes} bytes");
+        _ = rt;
+    }
 }
