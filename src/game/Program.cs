@@ -90,6 +90,10 @@ public static class Program
             return printed;
         }
 
+        // Saving (a pickup, a finished run, a changed setting) must never stall a frame: files are
+        // written on a background thread, and every write handed over is on the disk before exit.
+        using var writer = folder.StartWriteBehind(log);
+        settings.writer = writer;
         return GameLauncher.Run(cl, folder, log, settings, replay);
     }
 

@@ -504,12 +504,15 @@ public sealed partial class Runtime
         if (paused) input.ReleaseAll();
         ForEachActive(c => c.OnApplicationPause(paused));
         settings.Flush(force: true);
+        // Losing focus may be the last thing the game sees: what was saved goes to the disk now.
+        if (paused) dataFolder?.FlushWrites();
     }
 
     public void NotifyQuit()
     {
         ForEachActive(static c => c.OnApplicationQuit());
         settings.Flush(force: true);
+        dataFolder?.FlushWrites();
         audio.Shutdown();
     }
 

@@ -18,6 +18,15 @@ public sealed class DataFolder
         Directory.CreateDirectory(this.path);
     }
 
+    /// <summary>The background writer of the folder's files, once <see cref="StartWriteBehind"/> ran (null: files are written at once, on the caller's thread).</summary>
+    public WriteBehind? writeBehind { get; private set; }
+
+    /// <summary>From now on the folder's stores hand their writes to a background writer (the running game does; tests and tools may not).</summary>
+    public WriteBehind StartWriteBehind(Log log) => writeBehind ??= new WriteBehind(io, log);
+
+    /// <summary>Waits until every write handed to the background writer is on the disk (quit, focus loss).</summary>
+    public void FlushWrites() => writeBehind?.Flush();
+
     /// <summary>Marks a file as unreadable for the rest of the run; true the first time, so the caller says so once.</summary>
     public bool MarkUnreadable(string fullPath)
     {

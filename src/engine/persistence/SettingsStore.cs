@@ -25,6 +25,12 @@ public sealed class SettingsStore
 
     public bool IsDirty { get; private set; }
 
+    /// <summary>
+    /// When set, <see cref="Flush"/> hands the file to this background writer instead of writing it
+    /// on the caller's thread (the writer then keeps trying after a failed write).
+    /// </summary>
+    public WriteBehind? writer;
+
     /// <summary>An in-memory store (tests, or when no data folder is wanted).</summary>
     public SettingsStore(Log log) { _log = log; _io = new FileIo(); }
 
@@ -109,9 +115,16 @@ public sealed class SettingsStore
         foreach (var p in _strings.OrderBy(p => p.Key, StringComparer.Ordinal)) strings[p.Key] = p.Value;
         root["ints"] = ints;
         root["strings"] = strings;
+        byte[] bytes = Encoding.UTF8.GetBytes(root.ToJsonString(WriteOptions));
+        if (writer != null)
+        {
+            writer.Write(_path, bytes, $"the settings file {_path}");
+            IsDirty = false;
+            return;
+        }
         try
         {
-            _io.WriteAtomic(_path, Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
+            _io.WriteAtomic(_path, bytes);
             IsDirty = false;
             if (_retryGap > 0) _log.Info($"the settings file {_path} is written again");
             _retryGap = 0;
@@ -133,6 +146,7 @@ public sealed class SettingsStore
     /// <summary>Files larger than this are not settings the game wrote.</summary>
     public const long MaxFileBytes = 4L << 20;
 
+    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
     private static readonly JsonDocumentOptions ParseOptions = new() { AllowDuplicateProperties = false };
 
     private void Load()

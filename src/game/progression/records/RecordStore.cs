@@ -14,6 +14,9 @@ namespace Riftball.Progression.Records;
 /// rest of the run: loads give the fallback, saves are refused, and one warning says so.</item>
 /// <item>A save replaces the file whole and atomically; when it fails the old file stays, an error
 /// is logged, and the save returns false so the game simply goes on.</item>
+/// <item>With the folder's background writer on (the running game), a save only hands the bytes
+/// over and returns at once: the file is written on the writer's thread, and every load sees the
+/// newest saved record straight from memory.</item>
 /// </list>
 /// </summary>
 public sealed class RecordStore
@@ -109,9 +112,11 @@ public sealed class RecordStore
     {
         string path = _folder.File(fileName);
         if (_folder.IsUnreadable(path)) return (null, ReadOutcome.LeftInPlace);
+
+        byte[]? contents = _folder.writeBehind?.Latest(path);
+        if (contents != null) return Decode(fileName, path, contents, decode, fallback, check);
         if (!_folder.io.Exists(path)) return (null, ReadOutcome.Missing);
 
-        byte[]? contents;
         try
         {
             contents = _folder.io.ReadAllBytes(path, RecordReader.MaxRecordBytes);
@@ -128,7 +133,13 @@ public sealed class RecordStore
                 _log.Warn($"the record file {fileName} could not be read ({e.Message}); using {fallback} and leaving the file untouched: changes to it are kept in memory only until the game restarts");
             return (null, ReadOutcome.LeftInPlace);
         }
+        var decoded = Decode(fileName, path, contents, decode, fallback, check);
+        if (decoded.outcome == ReadOutcome.Loaded) _folder.writeBehind?.Remember(path, contents);
+        return decoded;
+    }
 
+    private (T? record, ReadOutcome outcome) Decode<T>(string fileName, string path, byte[] contents, Func<Stream, T> decode, string fallback, Func<T, string?>? check) where T : class
+    {
         T record;
         try
         {
@@ -162,12 +173,24 @@ public sealed class RecordStore
     {
         string path = _folder.File(fileName);
         if (_folder.IsUnreadable(path)) return false;
+        var writer = _folder.writeBehind;
+        // Read or written this run already: nothing on the disk to look at first.
+        if (writer?.Latest(path) != null)
+        {
+            writer.Write(path, bytes, $"the record file {fileName}");
+            return true;
+        }
         // A file that is there but cannot be read was never loaded: what is in memory is a fallback.
         if (_folder.io.Exists(path) && !_folder.io.CanRead(path))
         {
             if (_folder.MarkUnreadable(path))
                 _log.Warn($"the record file {fileName} cannot be read, so it is not written over; changes to it are kept in memory only until the game restarts");
             return false;
+        }
+        if (writer != null)
+        {
+            writer.Write(path, bytes, $"the record file {fileName}");
+            return true;
         }
         try
         {
