@@ -159,17 +159,21 @@ public sealed class FrameStats
         for (int i = 1; i < _count; i++) if (_frameTicks[i] > _frameTicks[worst]) worst = i;
         sb.Append(inv, $"  worst frame: #{worst + 1}, {_frameTicks[worst] * toMs:0.000} ms (update {_updateTicks[worst] * toMs:0.000} ms, {_bytes[worst]} bytes), {Describe(_notes[worst])}").AppendLine();
         // The slowest frame of each kind of event, against the median: what a change costs.
+        var marked = new List<long>();
         for (int n = 0; n < _noteNames.Count; n++)
         {
-            int bit = 1 << n, seen = 0, slow = -1;
+            int bit = 1 << n, slow = -1;
+            marked.Clear();
             for (int i = 0; i < _count; i++)
             {
                 if ((_notes[i] & bit) == 0) continue;
-                seen++;
+                marked.Add(_updateTicks[i]);
                 if (slow < 0 || _updateTicks[i] > _updateTicks[slow]) slow = i;
             }
-            if (seen == 0) continue;
-            sb.Append(inv, $"  {_noteNames[n]}: {seen} frames, slowest #{slow + 1}: frame {_frameTicks[slow] * toMs:0.000} ms, update {_updateTicks[slow] * toMs:0.000} ms, {_bytes[slow]} bytes").AppendLine();
+            if (marked.Count == 0) continue;
+            var sorted = marked.ToArray();
+            Array.Sort(sorted);
+            sb.Append(inv, $"  {_noteNames[n]}: {sorted.Length} frames, update median {Percentile(sorted, 0.5) * toMs:0.000} ms; slowest #{slow + 1}: frame {_frameTicks[slow] * toMs:0.000} ms, update {_updateTicks[slow] * toMs:0.000} ms, {_bytes[slow]} bytes").AppendLine();
         }
 
         var bytes = new long[_count];

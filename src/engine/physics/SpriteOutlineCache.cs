@@ -34,6 +34,8 @@ public sealed class SpriteOutlineCache
 {
     /// <summary>What <c>--stats</c> calls a frame that had to trace a picture itself.</summary>
     public const string TracedOnGameThread = "outline traced on the game thread";
+    /// <summary>What <c>--stats</c> calls a frame that waited for a worker's outline.</summary>
+    public const string WaitedForOutline = "waited for an outline";
 
     private readonly Runtime? _runtime;
     private readonly ConditionalWeakTable<Sprite, Task<TracedOutline>> _known = new();
@@ -66,6 +68,7 @@ public sealed class SpriteOutlineCache
         {
             try
             {
+                if (!task.IsCompleted) _runtime?.stats.Note(WaitedForOutline);
                 var done = task.GetAwaiter().GetResult();
                 if (done.imageVersion == image.version) return done;
             }
