@@ -35,6 +35,9 @@ public sealed class AssetRegistry
     private readonly Dictionary<(Type, string), object> _made = new();
     private readonly Dictionary<(Type, string), Func<object>> _factories = new();
 
+    /// <summary>The traced outlines of these sprites, shared by every runtime that shares this art.</summary>
+    public readonly Physics.SpriteOutlineCache outlines = new();
+
     public void Register<T>(string name, Func<T> factory) where T : class =>
         _factories[(typeof(T), name)] = factory;
 

@@ -23,8 +23,8 @@ public sealed partial class PhysicsWorld2D
     private readonly Runtime _runtime;
     private readonly World _world;
     public readonly Physics2DSettings settings;
-    /// <summary>Sprite outlines traced once per picture, for polygon colliders.</summary>
-    public readonly SpriteOutlineCache outlines;
+    /// <summary>Sprite outlines traced once per picture, for polygon colliders (kept with the runtime's art).</summary>
+    public SpriteOutlineCache outlines => _runtime.assets.outlines;
 
     private readonly List<PhysicsBody> _bodies = new();
     private readonly Dictionary<GameObject, PhysicsBody> _bodyOf = new();
@@ -51,7 +51,6 @@ public sealed partial class PhysicsWorld2D
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
         settings = new Physics2DSettings(this);
-        outlines = new SpriteOutlineCache(runtime);
         InitQueries();
     }
 

@@ -56,7 +56,7 @@ public sealed class PolygonCollider2D : Collider2D
     public static PolygonCollider2D FromSpriteOutline(GameObject go, Sprite sprite, float alphaThreshold = 0.5f)
     {
         var collider = new PolygonCollider2D();
-        if (alphaThreshold == 0.5f) collider.UseOutline(go.runtime.physics.outlines.Get(sprite));
+        if (alphaThreshold == 0.5f) collider.UseOutline(go.runtime.physics.outlines.Get(sprite, go.runtime.stats));
         else collider.paths = SpriteOutline.Trace(sprite, alphaThreshold);
         go.AddComponent(collider);
         return collider;

@@ -28,7 +28,8 @@ public sealed class TracedOutline
 /// Traces each sprite's outline (and splits it into convex pieces) once per version of its
 /// pixels. Tracing a 128-pixel picture costs milliseconds and megabytes of garbage, so pictures
 /// known ahead are prepared on worker threads with <see cref="Prepare"/>; <see cref="Get"/> then
-/// only picks the result up. One cache per physics world: sprites of other runtimes never mix.
+/// only picks the result up. The cache belongs to the asset registry, like the sprites it traces:
+/// runtimes that share their painted art share its outlines too. Safe to use from several threads.
 /// </summary>
 public sealed class SpriteOutlineCache
 {
@@ -37,11 +38,8 @@ public sealed class SpriteOutlineCache
     /// <summary>What <c>--stats</c> calls a frame that waited for a worker's outline.</summary>
     public const string WaitedForOutline = "waited for an outline";
 
-    private readonly Runtime? _runtime;
     private readonly ConditionalWeakTable<Sprite, Task<TracedOutline>> _known = new();
     private readonly object _gate = new();
-
-    internal SpriteOutlineCache(Runtime? runtime) { _runtime = runtime; }
 
     /// <summary>Starts tracing the sprite on a worker thread unless its current pixels are traced or being traced.</summary>
     public void Prepare(Sprite? sprite)
@@ -55,8 +53,11 @@ public sealed class SpriteOutlineCache
         }
     }
 
-    /// <summary>The sprite's outline: the prepared one (waiting for it if it is still being traced), or traced now.</summary>
-    public TracedOutline Get(Sprite sprite)
+    /// <summary>
+    /// The sprite's outline: the prepared one (waiting for it if it is still being traced), or
+    /// traced now; <paramref name="stats"/> hears of a wait or a trace on the caller's thread.
+    /// </summary>
+    public TracedOutline Get(Sprite sprite, FrameStats? stats = null)
     {
         var image = sprite.image ?? throw new ArgumentException($"sprite '{sprite.name}' has no pixels in memory to trace", nameof(sprite));
         Task<TracedOutline>? task;
@@ -68,7 +69,7 @@ public sealed class SpriteOutlineCache
         {
             try
             {
-                if (!task.IsCompleted) _runtime?.stats.Note(WaitedForOutline);
+                if (!task.IsCompleted) stats?.Note(WaitedForOutline);
                 var done = task.GetAwaiter().GetResult();
                 if (done.imageVersion == image.version) return done;
             }
@@ -77,7 +78,7 @@ public sealed class SpriteOutlineCache
                 // A worker that failed leaves the work to this thread, which reports what is wrong.
             }
         }
-        _runtime?.stats.Note(TracedOnGameThread);
+        stats?.Note(TracedOnGameThread);
         var traced = new TracedOutline(sprite, image.version, SpriteOutline.Trace(sprite));
         lock (_gate) _known.AddOrUpdate(sprite, Task.FromResult(traced));
         return traced;

@@ -50,7 +50,7 @@ public sealed class EnemyScript : Component
         // All enemies of a dimension show the same picture: its outline and convex pieces are made
         // once, on a worker thread, as soon as the picture is known (see ColorManager).
         var collider = new PolygonCollider2D();
-        collider.UseOutline(runtime.physics.outlines.Get(sprite));
+        collider.UseOutline(runtime.physics.outlines.Get(sprite, runtime.stats));
         gameObject.AddComponent(collider);
         tracedCollider = collider;
     }
