@@ -89,6 +89,7 @@ public static class GameSetup
         Menu.SkinScreen.Register(runtime);
         Services.ServiceArt.Register(runtime.assets);
         Presentation.Options.OptionsScreen.Register(runtime);
+        Menu.DailyRewardScreen.Register(runtime);
     }
 
     /// <summary>The scene the game opens with when no --scene is given.</summary>

@@ -4,6 +4,7 @@ using Riftball.Engine;
 using Riftball.Engine.UI;
 using Riftball.Progression;
 using static Riftball.Presentation.Menu.MenuScreenKit;
+using Riftball.Presentation.Menu;
 
 namespace Riftball.Menu;
 

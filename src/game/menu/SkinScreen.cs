@@ -5,6 +5,7 @@ using Riftball.Engine.UI;
 using Riftball.Player;
 using Riftball.Progression;
 using static Riftball.Presentation.Menu.MenuScreenKit;
+using Riftball.Presentation.Menu;
 
 namespace Riftball.Menu;
 

@@ -1,0 +1,52 @@
+using Riftball.Engine;
+
+namespace Riftball.Progression;
+
+/// <summary>
+/// The device's local clock, the one place the game reads the time of day (the timed rewards go
+/// by it). It lives for the whole session. Set to a moment (<c>--now</c>, tests) it starts from
+/// there and runs on with the session's real time, so a countdown still counts.
+/// </summary>
+public sealed class LocalClock : Component
+{
+    /// <summary>The time zone "local" means; the device's own unless a test gives another.</summary>
+    public TimeZoneInfo zone = TimeZoneInfo.Local;
+
+    private DateTime? _setTo;
+    private double _setAtRealTime;
+
+    /// <summary>The session's clock: a clock already in the runtime, else a new one that survives every scene load.</summary>
+    public static LocalClock For(Runtime runtime)
+    {
+        var found = runtime.FindFirst<LocalClock>(includeInactive: true);
+        if (found != null && !found.destroyed) return found;
+        var go = runtime.CreateObject(nameof(LocalClock));
+        runtime.DontDestroyOnLoad(go);
+        return go.AddComponent<LocalClock>();
+    }
+
+    /// <summary>The local time now (kind Local, wall-clock time in <see cref="zone"/>).</summary>
+    public DateTime now
+    {
+        get
+        {
+            if (_setTo is DateTime start)
+                return DateTime.SpecifyKind(start.AddSeconds(runtime.time.unscaledTime - _setAtRealTime), DateTimeKind.Local);
+            var local = TimeZoneInfo.ConvertTimeFromUtc(DateTime.UtcNow, zone);
+            return DateTime.SpecifyKind(local, DateTimeKind.Local);
+        }
+    }
+
+    /// <summary>From now on the clock reads <paramref name="localNow"/> and runs on from there.</summary>
+    public void Set(DateTime localNow)
+    {
+        _setTo = DateTime.SpecifyKind(localNow, DateTimeKind.Unspecified);
+        _setAtRealTime = runtime.time.unscaledTime;
+    }
+
+    /// <summary>Moves a set clock on by <paramref name="span"/> (tests that leave the game and come back).</summary>
+    public void Advance(TimeSpan span)
+    {
+        Set(now + span);
+    }
+}
