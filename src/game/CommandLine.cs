@@ -28,6 +28,8 @@ public sealed class CommandLine
     public string? show;
     /// <summary>The chart's file when --difficulty-report was given ("difficulty.png" unless named).</summary>
     public string? difficultyReport;
+    /// <summary>The local time the game's clock starts from (the timed rewards go by it); null is the device's own.</summary>
+    public DateTime? now;
 
     public const string Usage = """
         Usage: riftball [options]
@@ -52,8 +54,11 @@ public sealed class CommandLine
           --show NAME        with --prove-content: prove the tile NAME, then play its routes in the window
           --difficulty-report [FILE]  death rate and times per tier and mode from seeded autoplay runs,
                              beside the solver's margins; writes a bar chart to FILE (difficulty.png)
+          --now "YYYY-MM-DD HH:MM"  start the game's local clock at that time (tries the daily and weekend rewards)
           --help             show this text
         """;
+
+    private static readonly string[] NowFormats = { "yyyy-MM-dd HH:mm", "yyyy-MM-ddTHH:mm" };
 
     /// <summary>Parses the switches; on a mistake returns null and a one-line message.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -136,6 +141,11 @@ public sealed class CommandLine
                 case "--log-level":
                     if (!Log.TryParseLevel(Value(), out cl.logLevel))
                     { error = "--log-level needs one of error, warning, info, debug"; return null; }
+                    break;
+                case "--now":
+                    if (!DateTime.TryParseExact(Value(), NowFormats, CultureInfo.InvariantCulture, DateTimeStyles.None, out DateTime now))
+                    { error = "--now needs a local time as \"YYYY-MM-DD HH:MM\""; return null; }
+                    cl.now = now;
                     break;
                 default:
                     error = $"unknown option '{LogText.Escape(a)}' (try --help)";

@@ -68,6 +68,7 @@ public static class GameLauncher
 
     private static int RunHost(CommandLine cl, Runtime runtime, string startScene, Task<IReadOnlyList<PixelImage>> windowIcons, InputRecorder? recorder, InputReplay? replay)
     {
+        if (cl.now is DateTime now) Progression.LocalClock.For(runtime).Set(now);
         // The autoplayer survives scene loads and prints its summary line itself when the game quits.
         if (cl.autoplay) AutoPlayer.Attach(runtime);
         if (cl.stats) runtime.stats.Enable(cl.frames);

@@ -94,9 +94,11 @@ public sealed class DailyRewardManager : Component
     {
         DateTime t0 = now;
         DateTime midnight = t0.Date.AddDays(1);
-        double seconds = (midnight - t0).TotalSeconds;
-        log.Info("Seconds Until Midnight: " + seconds.ToString(CultureInfo.InvariantCulture));
-        WriteTimestamp(Key.name, now.AddSeconds(seconds));
+        TimeSpan untilMidnight = midnight - t0;
+        log.Info("Seconds Until Midnight: " + untilMidnight.TotalSeconds.ToString(CultureInfo.InvariantCulture));
+        // Added as a span, not as a count of seconds: a real number of seconds can land a tick
+        // short of midnight, on the day before, and the row would start again the next day.
+        WriteTimestamp(Key.name, now + untilMidnight);
         unbiasedTimerEndTimestamp = ReadTimestamp(Key.name, now);
     }
 

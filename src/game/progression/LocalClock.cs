@@ -31,7 +31,12 @@ public sealed class LocalClock : Component
         get
         {
             if (_setTo is DateTime start)
-                return DateTime.SpecifyKind(start.AddSeconds(runtime.time.unscaledTime - _setAtRealTime), DateTimeKind.Local);
+            {
+                // Whole milliseconds: the session's time is a sum of frame times, and its rounding
+                // noise must not tip a countdown into the second before.
+                double ms = Math.Round((runtime.time.unscaledTime - _setAtRealTime) * 1000.0);
+                return DateTime.SpecifyKind(start.AddTicks((long)ms * TimeSpan.TicksPerMillisecond), DateTimeKind.Local);
+            }
             var local = TimeZoneInfo.ConvertTimeFromUtc(DateTime.UtcNow, zone);
             return DateTime.SpecifyKind(local, DateTimeKind.Local);
         }

@@ -53,6 +53,9 @@ public sealed class StartupTests : IDisposable
     [InlineData(new[] { "--fps" }, "--fps needs")]
     [InlineData(new[] { "--fps", "-1" }, "--fps needs")]
     [InlineData(new[] { "--fps", "5000" }, "--fps needs")]
+    [InlineData(new[] { "--now" }, "--now needs")]
+    [InlineData(new[] { "--now", "2026-02-30 10:00" }, "--now needs")]
+    [InlineData(new[] { "--now", "10:00" }, "--now needs")]
     public void Bad_command_lines_get_a_clear_message(string[] args, string expected)
     {
         Assert.Null(CommandLine.Parse(args, out string? error));
@@ -119,5 +122,15 @@ public sealed class StartupTests : IDisposable
         var cl = CommandLine.Parse(new[] { "--stats", "--fps", "0" }, out _)!;
         Assert.True(cl.stats);
         Assert.Equal(0, cl.fps);
+    }
+
+    [Theory]
+    [InlineData("2026-07-10 23:00")]
+    [InlineData("2026-07-10T23:00")]
+    public void The_clock_start_parses_as_a_local_time(string text)
+    {
+        var cl = CommandLine.Parse(new[] { "--now", text }, out string? error)!;
+        Assert.Null(error);
+        Assert.Equal(new DateTime(2026, 7, 10, 23, 0, 0), cl.now);
     }
 }
