@@ -90,6 +90,7 @@ public static class GameSetup
         Services.ServiceArt.Register(runtime.assets);
         Presentation.Options.OptionsScreen.Register(runtime);
         Menu.DailyRewardScreen.Register(runtime);
+        Presentation.Tutorial.TutorialArt.Register(runtime);
     }
 
     /// <summary>The scene the game opens with when no --scene is given.</summary>
