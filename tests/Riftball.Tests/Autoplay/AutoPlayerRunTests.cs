@@ -49,6 +49,7 @@ public class AutoPlayerContentTests
         var rt = Runtime.CreateForTests(3);
         rt.log.level = LogLevel.Error;
         GameSetup.Install(rt, Path.Combine(PlayerContentTests.ContentFolder("player"), "..", ".."));
+        Run.RunContent.AsReturningPlayer(rt);
         // The score screen belongs to another part of the game; a bare one is enough to replay from.
         if (!rt.scenes.Has("ScoreScene")) rt.scenes.Register("ScoreScene", r => r.CreateObject("ScoreScreen"));
         AutoPlayer.Attach(rt);

@@ -15,6 +15,7 @@ public sealed class ContentDressingTests
     {
         var runtime = Runtime.CreateForTests(seed);
         GameSetup.Install(runtime, RunContent.Root());
+        RunContent.AsReturningPlayer(runtime);
         runtime.LoadSceneImmediately("GameScene");
         // Dressed at 0.1 s; the ball is still out of sight until 2.3 s, so nothing is picked up yet.
         runtime.RunFrames(30);

@@ -22,6 +22,7 @@ internal sealed class MenuWorld
         // The menu itself, without the start-up ad card or the first start's sign-in offer over it.
         global::Riftball.Progression.Records.SettingsKeys.Ads.Set(runtime.settings, 0);
         global::Riftball.Progression.Records.SettingsKeys.FirstSignIn.Set(runtime.settings, 0);
+        RunContent.AsReturningPlayer(runtime);
     }
 
     public MenuWorld Load()

@@ -10,6 +10,7 @@ public sealed class GameSceneTests
     {
         var runtime = Runtime.CreateForTests(12);
         GameSetup.Install(runtime, RunContent.Root());
+        RunContent.AsReturningPlayer(runtime);
         runtime.LoadSceneImmediately("GameScene");
         var sequencer = runtime.FindFirst<DimensionManager>()!;
         bool released = runtime.RunUntil(() => sequencer.playerObj is { activeSelf: true } ball && ball.transform.position.Y > -100f, maxFrames: 200);

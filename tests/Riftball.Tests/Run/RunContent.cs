@@ -25,4 +25,14 @@ internal static class RunContent
     }
 
     public static ObjectTemplate Template(Runtime runtime, string name) => runtime.assets.Get<ObjectTemplate>(name);
+
+    /// <summary>
+    /// The settings of a player who has played before: the run's first-visit tutorial was closed
+    /// and today's daily reward collected, so neither stands between a test and the scene it drives.
+    /// </summary>
+    public static void AsReturningPlayer(Runtime runtime)
+    {
+        Riftball.Progression.Records.SettingsKeys.TutorialDone(Riftball.Progression.Records.SettingsKeys.DefaultTutorialName).Set(runtime.settings, 1);
+        Riftball.Progression.Records.SettingsKeys.DailyReward.Set(runtime.settings, new DateTime(2100, 1, 1));
+    }
 }
