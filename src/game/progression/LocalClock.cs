@@ -18,12 +18,23 @@ public sealed class LocalClock : Component
     /// <summary>The session's clock: a clock already in the runtime, else a new one that survives every scene load.</summary>
     public static LocalClock For(Runtime runtime)
     {
-        var found = runtime.FindFirst<LocalClock>(includeInactive: true);
-        if (found != null && !found.destroyed) return found;
+        if (runtime.TryGet(out LocalClock? found)) return found;
         var go = runtime.CreateObject(nameof(LocalClock));
         runtime.DontDestroyOnLoad(go);
         return go.AddComponent<LocalClock>();
     }
+
+    public override void Awake()
+    {
+        if (runtime.TryGet(out LocalClock? kept) && kept != this)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        runtime.Register(this);
+    }
+
+    public override void OnDestroy() => runtime.Unregister(this);
 
     /// <summary>The local time now (kind Local, wall-clock time in <see cref="zone"/>).</summary>
     public DateTime now

@@ -18,6 +18,7 @@ public sealed class LayeringTests
         ("services", ["Riftball.Services"]),
         ("audio", ["Riftball.Audio", "Riftball.Audio.Synthesis"]),
         ("presentation", ["Riftball.Presentation", "Riftball.Presentation.Menu", "Riftball.Presentation.Options"]),
+        ("presentation", ["Riftball.Presentation", "Riftball.Presentation.Menu", "Riftball.Presentation.Tutorial"]),
         ("player", ["Riftball.Player"]),
         ("level objects", ["Riftball.LevelObjects"]),
         ("progression", ["Riftball.Progression"]),

@@ -4,7 +4,6 @@ using Riftball.Progression.Records;
 
 namespace Riftball.Tests.Progression;
 
-[Collection(ProgressionCollection.Name)]
 public sealed class TimedRewardTests
 {
     private static readonly int[] Amounts = { 10, 15, 20, 25, 30, 40, 80 };
