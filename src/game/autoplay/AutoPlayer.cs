@@ -11,8 +11,9 @@ namespace Riftball.Autoplay;
 /// <summary>
 /// The built-in player of <c>--autoplay</c>. It lives across scene loads: in "GameScene" it
 /// steers the ball through <see cref="BallPilot"/>, answers the second-chance panel (it takes
-/// the video on every other run and declines on the rest), replays from "ScoreScene" with its
-/// replay button, starts a run from the main menu's start, and at exit prints one summary line.
+/// the video on every other run and declines on the rest), closes a first-visit tutorial, goes
+/// from "ScoreScene" back to the main menu, where it runs its errands (rewards, one purchase)
+/// before it starts the next run, and at exit prints one summary line.
 /// Like a player it accepts the sign-in offer of a first start, closes the house ad cards once
 /// they can be closed and answers the rate prompt with Later.
 /// </summary>
@@ -35,10 +36,13 @@ public sealed class AutoPlayer : Component
     public int signInOffersAccepted { get; private set; }
 
     private readonly BallPilot _pilot = new();
+    private readonly MenuErrands _errands = new();
     private Scene? _scene;
     private double _sceneStartedAt;
     private bool _inRun;
     private int _runScore;
+    private int _runPickups;
+    private int _runMultiplier = 1;
     private bool _answeredPanel;
     private double _panelSeenAt = -1;
     private bool _leftScene;
@@ -59,6 +63,12 @@ public sealed class AutoPlayer : Component
 
     public string SummaryLine => $"autoplay: runs={runs} dimensions={dimensions} best={best}";
     public string ServicesLine => $"autoplay: ad cards closed={adCardsClosed} rate prompts answered={ratePromptsAnswered} sign-in offers accepted={signInOffersAccepted}";
+    public string EconomyLine =>
+        $"autoplay: daily rewards={_errands.dailyRewards} free diamonds={_errands.freeDiamonds} abilities bought={_errands.abilitiesBought} skins bought={_errands.skinsBought}";
+
+    public int abilitiesBought => _errands.abilitiesBought;
+    public int skinsBought => _errands.skinsBought;
+    public int dailyRewards => _errands.dailyRewards;
 
     public override void FixedUpdate()
     {
@@ -78,7 +88,8 @@ public sealed class AutoPlayer : Component
             _answeredPanel = false;
             _panelSeenAt = -1;
             _leftScene = false;
-            if (scene.name == GameSceneName) { _inRun = true; _runScore = 0; runs++; }
+            if (scene.name == GameSceneName) { _inRun = true; _runScore = 0; _runPickups = 0; runs++; }
+            if (scene.name == MainMenuName) _errands.Begin(time.unscaledTime, reactionSeconds);
         }
         if (AnswerServiceCards()) return;
         double inScene = time.unscaledTime - _sceneStartedAt;
@@ -87,14 +98,20 @@ public sealed class AutoPlayer : Component
             case GameSceneName:
                 var sequencer = runtime.FindFirst<DimensionManager>();
                 if (sequencer != null) _runScore = Math.Max(_runScore, sequencer.dimensionsCompleted);
+                var collector = runtime.FindFirst<Progression.DiamondCollector>(includeInactive: true);
+                if (collector != null) _runPickups = Math.Max(_runPickups, collector.GetDiamondsCollected());
+                if (Progression.AbilityManager.For(runtime) is { } abilities) _runMultiplier = abilities.myAbility.diamondMultiplier;
+                CloseTutorial(inScene);
                 AnswerSecondChance();
                 break;
             case ScoreSceneName:
             case MainMenuName:
+                bool fromMenu = scene.name == MainMenuName;
+                if (fromMenu && !_errands.Tick(runtime, time.unscaledTime, reactionSeconds)) break;
                 if (!_leftScene && inScene > reactionSeconds * 1.5 && runtime.scenes.Has(GameSceneName))
                 {
                     _leftScene = true;
-                    PressPlay(scene.name == MainMenuName);
+                    PressPlay(fromMenu);
                 }
                 break;
         }
@@ -102,7 +119,8 @@ public sealed class AutoPlayer : Component
 
     /// <summary>
     /// Presses what a player would: the menu's start (its portal launch leads into the run), or
-    /// the score screen's button that loads the run again. A screen without either is left straight for the run.
+    /// the score screen's button back to the menu (the replay button when there is no menu). A
+    /// screen without either is left straight for the run.
     /// </summary>
     private void PressPlay(bool fromMenu)
     {
@@ -115,9 +133,10 @@ public sealed class AutoPlayer : Component
         {
             _loaders.Clear();
             runtime.FindAll(_loaders);
+            string next = runtime.scenes.Has(MainMenuName) ? MainMenuName : GameSceneName;
             foreach (var loader in _loaders)
             {
-                if (loader.sceneToLoad != GameSceneName) continue;
+                if (loader.sceneToLoad != next) continue;
                 var button = loader.GetComponent<Button>();
                 if (button != null && button.Click()) { _loaders.Clear(); return; }
                 loader.LoadSceneNow();
@@ -127,6 +146,14 @@ public sealed class AutoPlayer : Component
             _loaders.Clear();
         }
         runtime.LoadScene(GameSceneName);
+    }
+
+    /// <summary>A first-visit tutorial is read for a moment and closed with its button.</summary>
+    private void CloseTutorial(double inScene)
+    {
+        var tutorial = runtime.FindFirst<Presentation.Tutorial.TutorialManager>();
+        if (tutorial == null || !tutorial.isShowing || inScene < reactionSeconds) return;
+        tutorial.CloseTutorial();
     }
 
     /// <summary>
@@ -198,6 +225,8 @@ public sealed class AutoPlayer : Component
     {
         _inRun = false;
         dimensions += _runScore;
+        // One line per run, for measuring what a run is worth.
+        log.Info($"autoplay run {runs}: dimensions={_runScore} diamonds picked up={_runPickups} multiplier={_runMultiplier}");
         best = Math.Max(best, _runScore);
     }
 
@@ -206,5 +235,6 @@ public sealed class AutoPlayer : Component
         if (_inRun) EndRun();
         Console.WriteLine(SummaryLine);
         Console.WriteLine(ServicesLine);
+        Console.WriteLine(EconomyLine);
     }
 }
