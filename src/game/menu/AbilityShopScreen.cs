@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Riftball.Audio;
 using Riftball.Engine;
 using Riftball.Engine.UI;
 using Riftball.Progression;
@@ -23,6 +24,14 @@ public static class AbilityShopScreen
 
     private static readonly Vector2 TileSize = new(310, 160);
 
+    /// <summary>Runs a purchase and rings it up when it took diamonds; a refused one only clicks.</summary>
+    internal static void PlayIfSpent(Runtime runtime, MenuScreen screen, Action purchase)
+    {
+        int before = DiamondWallet.Load(runtime);
+        purchase();
+        screen.PlaySound(DiamondWallet.Load(runtime) < before ? SoundNames.Buy : SoundNames.ButtonClick);
+    }
+
     public static void Register(Runtime runtime)
     {
         if (!runtime.assets.Has<ObjectTemplate>(TemplateName))
@@ -32,6 +41,7 @@ public static class AbilityShopScreen
     private static GameObject Build(Runtime runtime, Transform? parent)
     {
         var root = Screen(runtime, parent, TemplateName, "Abilities", out var panel);
+        var screen = root.GetComponent<MenuScreen>()!;
         panel.AddComponent<AbilityPanel>();
         // The shop's own ability manager, for a scene (the menu) that has none.
         root.AddComponent<AbilityManager>();
@@ -64,6 +74,7 @@ public static class AbilityShopScreen
             button.notUnlockedColor = NotYet;
             if (step.previous != null) button.previousAbility = byName[step.previous];
             press.onClick.AddListener(button.SelectAbility);
+            press.onClick.AddListener(() => screen.PlaySound(SoundNames.ButtonClick));
             byName[step.name] = button;
             shop.abilityButtons.Add(button);
         }
@@ -82,7 +93,7 @@ public static class AbilityShopScreen
         buyButton.abilityPriceTextMesh = priceText;
         buyButton.buttonTextMesh = buy.gameObject.transform.Find("Label")!.gameObject.GetComponent<Text>();
         buyButton.diamondImage = gem;
-        buy.onClick.AddListener(buyButton.UnlockAbilityNow);
+        buy.onClick.AddListener(() => PlayIfSpent(runtime, screen, buyButton.UnlockAbilityNow));
         return root;
     }
 }

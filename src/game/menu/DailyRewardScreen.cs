@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Riftball.Audio;
 using Riftball.Engine;
 using Riftball.Engine.UI;
 using Riftball.Progression;
@@ -38,6 +39,7 @@ public static class DailyRewardScreen
         // The manager stays on the root while the screen below it comes and goes.
         var root = runtime.CreateObject(TemplateName, parent);
         var screenRoot = Screen(runtime, root.transform, "RewardCanvas", "Daily reward", out var panel);
+        var screen = screenRoot.GetComponent<MenuScreen>()!;
         Balance(runtime, panel);
         var next = Label(panel, "NextReward", "", 44f, new Vector2(0, 590), new Vector2(1000, 70), Soft);
 
@@ -68,6 +70,7 @@ public static class DailyRewardScreen
             day.rewardCanvas = screenRoot;
             day.collectedMark = mark.gameObject;
             press.onClick.AddListener(day.CollectReward);
+            press.onClick.AddListener(() => screen.PlaySound(SoundNames.Reward));
             days.Add(tile.gameObject);
         }
 
@@ -92,6 +95,7 @@ public static class DailyRewardScreen
             if (wallet != null) wallet.IncreaseScoreBasic(FreeDiamonds);
             bonus.Grant();
             SpawnEffect(runtime, effect, claim.gameObject);
+            screen.PlaySound(SoundNames.Reward);
             timer.SetEndTimeStampToFiveHours();
         });
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Riftball.Audio;
 using Riftball.Engine;
 using Riftball.Engine.Rendering;
 using Riftball.Engine.UI;
@@ -31,6 +32,7 @@ public static class SkinScreen
     private static GameObject Build(Runtime runtime, Transform? parent)
     {
         var root = Screen(runtime, parent, TemplateName, "Ball skins", out var panel);
+        var screen = root.GetComponent<MenuScreen>()!;
         Balance(runtime, panel);
         Label(panel, "Hint", "Tap a skin you own to wear it", 38f, new Vector2(0, 600), new Vector2(1000, 60), Soft);
 
@@ -49,6 +51,7 @@ public static class SkinScreen
             choice.ballName = skin.name;
             choice.ownedFromStart = skin.price == 0;
             press.onClick.AddListener(choice.ChooseThisBall);
+            press.onClick.AddListener(() => screen.PlaySound(SoundNames.ButtonClick));
 
             Ball(runtime, tile.gameObject, skin.name, new Vector2(0, 60), 210f);
             Label(tile.gameObject, "Name", skin.name, 44f, new Vector2(0, -82), new Vector2(300, 60), Color.white, bold: true).wrap = false;
@@ -63,7 +66,7 @@ public static class SkinScreen
             var seller = buy.gameObject.AddComponent<BuyBallButton>();
             seller.myBallButton = choice;
             seller.price = skin.price;
-            buy.onClick.AddListener(seller.BuyBallNow);
+            buy.onClick.AddListener(() => AbilityShopScreen.PlayIfSpent(runtime, screen, seller.BuyBallNow));
         }
         // Drawn over the tiles.
         outline.transform.SetAsLastSibling();

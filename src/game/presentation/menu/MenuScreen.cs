@@ -1,5 +1,7 @@
 using System.Collections;
+using Riftball.Audio;
 using Riftball.Engine;
+using Riftball.Engine.Audio;
 
 namespace Riftball.Presentation.Menu;
 
@@ -15,11 +17,23 @@ public sealed class MenuScreen : Component
     /// <summary>The menu's panel, closed while this screen is open.</summary>
     public PanelManager? menuPanel;
 
+    /// <summary>The screen's sound effects (presses, purchases, rewards).</summary>
+    public AudioSource? sounds;
+
     public bool isOpen => panel != null && panel.isOpen;
+
+    /// <summary>Plays one of the game's named sounds over the screen.</summary>
+    public void PlaySound(string clipName)
+    {
+        if (sounds == null) return;
+        var clip = GameAudio.Clip(runtime, clipName);
+        if (clip != null) sounds.PlayOneShot(clip);
+    }
 
     public void Open()
     {
         if (panel == null) { log.Warn($"{gameObject.path}: MenuScreen has no panel to open"); return; }
+        if (panel.isOpen) return;
         menuPanel?.ClosePanel();
         panel.OpenPanel();
     }
@@ -27,6 +41,7 @@ public sealed class MenuScreen : Component
     public void Close()
     {
         if (panel == null || !panel.isOpen) return;
+        PlaySound(SoundNames.ButtonClick);
         panel.ClosePanel();
         if (menuPanel != null) StartSequence(ReopenMenuNextFrame());
     }

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Riftball.Audio;
 using Riftball.Engine;
+using Riftball.Engine.Audio;
 using Riftball.Engine.Animation;
 using Riftball.Engine.Rendering;
 using Riftball.Engine.UI;
@@ -45,6 +47,8 @@ public static class MenuScreenKit
 
         var screen = root.AddComponent<MenuScreen>();
         screen.panel = panelManager;
+        screen.sounds = root.AddComponent<AudioSource>();
+        screen.sounds.outputAudioMixerGroup = GameAudio.EffectsGroup(runtime);
 
         var heading = Label(panel, "Title", title, 100f, new Vector2(0, 0), new Vector2(900, 140), Color.white, bold: true);
         Anchor(heading.gameObject, new Vector2(0.5f, 1f), new Vector2(0, -265));
