@@ -42,6 +42,8 @@ public sealed class SessionTests : IDisposable
         var log = new Log(LogLevel.Warning, capture: true) { writeToStandardError = false };
         var runtime = new Runtime(log, new SettingsStore(folder.File("settings.json"), log, folder.io), seed, folder);
         GameSetup.Install(runtime);
+        // A player who has closed the run's first-visit tutorial before: the run starts at once.
+        Riftball.Progression.Records.SettingsKeys.TutorialDone(Riftball.Progression.Records.SettingsKeys.DefaultTutorialName).Set(runtime.settings, 1);
         AutoPlayer.Attach(runtime);
         return (runtime, folder);
     }
