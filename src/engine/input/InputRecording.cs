@@ -151,6 +151,9 @@ public sealed class InputRecorder : IDisposable
 /// </summary>
 public sealed class InputReplay
 {
+    /// <summary>Longer frames are not something a host measured: the recording is damaged.</summary>
+    public const float MaxFrameSeconds = 3600f;
+
     public readonly SessionStart start;
     private readonly RecordedFrame[] _frames;
     private readonly Dictionary<long, ulong> _checkpoints;
@@ -215,7 +218,8 @@ public sealed class InputReplay
                         f.keyCount = r.ReadUInt16();
                         f.keys = new KeyboardKey[f.keyCount];
                         for (int i = 0; i < f.keyCount; i++) f.keys[i] = (KeyboardKey)r.ReadUInt16();
-                        if (!float.IsFinite(f.frameSeconds) || f.frameSeconds < 0 || f.frameSeconds > 10)
+                        // A real frame can stall for seconds (a busy machine, a dragged window); only nonsense is refused.
+                        if (!float.IsFinite(f.frameSeconds) || f.frameSeconds < 0 || f.frameSeconds > MaxFrameSeconds)
                             throw new InvalidDataException($"frame {frames.Count + 1} lasts {f.frameSeconds} s");
                         frames.Add(f);
                         break;

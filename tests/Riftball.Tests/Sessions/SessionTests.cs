@@ -138,4 +138,25 @@ public sealed class SessionTests : IDisposable
 
         Assert.Throws<InvalidDataException>(() => InputReplay.Read(new MemoryStream("not a session"u8.ToArray()), Riftball.Sessions.StateHash));
     }
+
+    [Fact]
+    public void A_frame_that_stalled_for_seconds_is_replayed_as_it_was()
+    {
+        // A busy machine once held a window frame for 11 s; the runtime drops what it cannot catch up.
+        var (runtime, _) = NewGame(3);
+        var output = new MemoryStream();
+        using (var recorder = new InputRecorder(output, new SessionStart { seed = 3, startScene = "GameScene", autoplay = true }, Riftball.Sessions.StateHash))
+        {
+            runtime.LoadSceneImmediately("GameScene");
+            var host = new HeadlessHost { recorder = recorder };
+            int frame = 0;
+            host.beforeFrame = _ => host.frameSeconds = ++frame == 30 ? 11.08f : 1f / 60f;
+            host.Run(runtime, 120);
+        }
+
+        InputReplay replay = ReplayHeadless(output.ToArray());
+
+        Assert.True(replay.divergedAt == null, replay.Verdict());
+        Assert.Equal(120, replay.frameCount);
+    }
 }
