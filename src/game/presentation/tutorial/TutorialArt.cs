@@ -62,14 +62,14 @@ public static class TutorialArt
             c.Stroke(Shape2D.Capsule(finger, finger + new Vector2(s * 26, 90), 19), 3, Color.FromHex("#C98E67"));
         }
 
-        // The keyboard row below: ← and → (A and D do the same), the matching one lit.
+        // The keyboard row below, the matching key lit. The keycaps are blank: the tutorial writes
+        // the keys on them as the player bound them.
         foreach (int s in stackalloc int[] { -1, 1 })
         {
             var key = new Rect(W * 0.5f + (s < 0 ? -150 : 40), 520, 110, 100);
             bool lit = s == side;
             c.Shadow(Shape2D.RoundedRect(key, 18), new Vector2(0, 8), 4, new Color(0, 0, 0, 0.35f));
             c.Fill(Shape2D.RoundedRect(key, 18), lit ? Lit : Key);
-            Arrow(c, key.center, s, 24, Ink);
         }
         return c.ToSprite(name);
     }
