@@ -73,9 +73,6 @@ public sealed class ColorManager : Component, IPaletteSequence
         }
         runtime.Register(this);
         runtime.DontDestroyOnLoad(gameObject);
-        // Enemies trace their outline from these pictures: have them ready before the first tile.
-        foreach (var sprite in availableEnemySprites) runtime.physics.outlines.Prepare(sprite);
-        foreach (var sprite in availableEnemySpritesFreeArea) runtime.physics.outlines.Prepare(sprite);
         SelectFirstColorPalette();
     }
 
@@ -84,6 +81,17 @@ public sealed class ColorManager : Component, IPaletteSequence
         if (!runtime.Unregister(this)) return;
         // The palettes belong to this manager's lists; without it nobody should paint with them.
         lastColorPalette = currentColorPalette = nextColorPalette = null;
+    }
+
+    /// <summary>
+    /// Starts tracing the enemy pictures' outlines on worker threads (enemies take their solid
+    /// shape from them a moment after a tile appears). A run calls it as it starts, not the game at
+    /// start-up, where the work would only compete with the first frame.
+    /// </summary>
+    public void PrepareEnemyOutlines()
+    {
+        foreach (var sprite in availableEnemySprites) runtime.physics.outlines.Prepare(sprite);
+        foreach (var sprite in availableEnemySpritesFreeArea) runtime.physics.outlines.Prepare(sprite);
     }
 
     /// <summary>The initial choice of every index; runs once, when the manager becomes the instance.</summary>

@@ -47,6 +47,7 @@ public sealed partial class DimensionManager : Component, IDimensionSequencer
     private const int MaxTemplateDraws = 10;
     /// <summary>What <c>--stats</c> calls the frames of a dimension change: the picture of the old one, its removal, the build of the next.</summary>
     public const string CaptureNote = "dimension change (capture)", ChangeNote = "dimension change (teardown)", BuildNote = "dimension change (build)";
+    public const string FirstBuildNote = "first dimension of a run (build)";
 
     bool IDimensionSequencer.playerHasSecondChance => playerHasSecondChance;
 
@@ -54,6 +55,7 @@ public sealed partial class DimensionManager : Component, IDimensionSequencer
     {
         currentDimension = runtime.FindWithTag("Dimension");
         diamondCollector = runtime.FindWithTag("DiamondCollector");
+        ColorManager.For(runtime)?.PrepareEnemyOutlines();
         SpawnInitialPortal();
     }
 
@@ -93,6 +95,7 @@ public sealed partial class DimensionManager : Component, IDimensionSequencer
 
         if (playerPrefab == null) { log.Error("DimensionManager: playerPrefab is not set; the run cannot start"); yield break; }
         playerObj = Instantiate(playerPrefab, OutOfSight);
+        runtime.stats.Note(FirstBuildNote);
         currentDimension = spawnrandomInitialDimension ? SpawnNewDimension() : runtime.FindWithTag("Dimension");
         DressInitialDimension();
         var entryPortal = EntryPortal();
