@@ -172,6 +172,7 @@ public sealed class BallPilot
         float reach = gravity > 0 ? bounceSpeed * bounceSpeed / (2f * gravity) : 100f;
         float aimX = PlanAimX(pos, velocity, portal, radius, reach, gravity);
         lastAim = new Vector2(aimX, pos.Y);
+        if (ball.myMoveType == PlayerMovement.MoveType.slide) TapWhenResting(ball, velocity, portal.Y - pos.Y);
 
         int wanted = ball.myMoveType switch
         {
@@ -185,6 +186,20 @@ public sealed class BallPilot
             wanted = AvoidDangersSki(pos, velocity, radius, gravity * ball.fallMultiplier, ball.accelerationSpeed * 60f, wanted);
         lastCommand = wanted;
         return wanted;
+    }
+
+    private int _restingSteps;
+
+    /// <summary>
+    /// A sliding ball turned round loses its bounce and can come to rest on the floor: a player
+    /// then taps the ball to make it jump. The pilot does the same when what it heads for is above.
+    /// </summary>
+    private void TapWhenResting(PlayerMovement ball, Vector2 velocity, float targetAbove)
+    {
+        _restingSteps = MathF.Abs(velocity.Y) < 0.05f ? _restingSteps + 1 : 0;
+        if (_restingSteps < 10 || targetAbove < 1f) return;
+        _restingSteps = 0;
+        ball.Jump();
     }
 
     /// <summary>Bang-bang with a dead band of one step's travel, so the ball settles instead of dithering.</summary>
