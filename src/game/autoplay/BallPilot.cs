@@ -182,6 +182,10 @@ public sealed class BallPilot
         };
         if (ball.myMoveType == PlayerMovement.MoveType.normal)
             wanted = AvoidDangers(pos, velocity, radius, gravity * ball.fallMultiplier, ball.maxMovespeed, wanted);
+        else if (ball.myMoveType == PlayerMovement.MoveType.slide && _restingSteps > 0 && MathF.Abs(aimX - pos.X) < 2.5f && portal.Y > pos.Y + 1f)
+            // Close under the aim and at rest: a push would turn the ball round and flatten the
+            // jump the tap is about to give it.
+            wanted = 0;
         else if (ball.myMoveType == PlayerMovement.MoveType.ski)
             wanted = AvoidDangersSki(pos, velocity, radius, gravity * ball.fallMultiplier, ball.accelerationSpeed * 60f, wanted);
         lastCommand = wanted;
@@ -196,7 +200,8 @@ public sealed class BallPilot
     /// </summary>
     private void TapWhenResting(PlayerMovement ball, Vector2 velocity, float targetAbove)
     {
-        _restingSteps = MathF.Abs(velocity.Y) < 0.05f ? _restingSteps + 1 : 0;
+        // Resting on a floor still shows one step of gravity now and then.
+        _restingSteps = MathF.Abs(velocity.Y) < 0.5f ? _restingSteps + 1 : 0;
         if (_restingSteps < 10 || targetAbove < 1f) return;
         _restingSteps = 0;
         ball.Jump();
@@ -217,11 +222,14 @@ public sealed class BallPilot
         return aimX >= stopAt ? 1 : -1;
     }
 
+    internal const float SlideDeadBand = 1.7f;
+
     /// <summary>Pushes only when the ball is not already sliding towards the aim.</summary>
     internal static int SlideChoice(float x, float vx, float aimX)
     {
         float dx = aimX - x;
-        if (MathF.Abs(dx) < 0.5f) return 0;
+        // One push carries the ball well over a unit in a step: nearer than that, pushing only overshoots.
+        if (MathF.Abs(dx) < SlideDeadBand) return 0;
         int side = dx > 0 ? 1 : -1;
         return MathF.Sign(vx) == side && MathF.Abs(vx) > 2f ? 0 : side;
     }
