@@ -5,6 +5,7 @@ using Riftball.Engine.Audio;
 using Riftball.Engine.Animation;
 using Riftball.Engine.Rendering;
 using Riftball.Engine.UI;
+using Riftball.Services;
 using KeyboardKey = Raylib_cs.KeyboardKey;
 
 namespace Riftball.Presentation.Menu;
@@ -73,12 +74,7 @@ public static class MenuScreenKit
         rect.anchoredPosition = new Vector2(-40, -95);
     }
 
-    public static GameObject Element(string name, GameObject parent, out RectTransform rect)
-    {
-        var go = parent.runtime.CreateObject(name, parent.transform);
-        rect = go.AddComponent<RectTransform>();
-        return go;
-    }
+    public static GameObject Element(string name, GameObject parent, out RectTransform rect) => ServiceCard.Element(name, parent, out rect);
 
     /// <summary>Places an element by an anchor of its parent (its own centre at the offset).</summary>
     public static void Anchor(GameObject element, Vector2 anchor, Vector2 offset)
@@ -90,26 +86,14 @@ public static class MenuScreenKit
 
     public static Text Label(GameObject parent, string name, string text, float size, Vector2 position, Vector2 box, Color color, bool bold = false, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
-        var go = Element(name, parent, out var rect);
-        rect.sizeDelta = box;
-        rect.anchoredPosition = position;
-        var label = go.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = size;
-        label.color = color;
-        label.bold = bold;
+        var label = ServiceCard.Label(parent, name, text, size, position, box, color, bold);
         label.alignment = alignment;
         return label;
     }
 
     public static Image Tile(GameObject parent, string name, Vector2 position, Vector2 size, Color color, float cornerRadius, Sprite? sprite = null)
     {
-        var go = Element(name, parent, out var rect);
-        rect.sizeDelta = size;
-        rect.anchoredPosition = position;
-        var image = go.AddComponent<Image>();
-        image.color = color;
-        image.cornerRadius = cornerRadius;
+        var image = ServiceCard.RoundedImage(parent, name, position, size, color, cornerRadius);
         image.sprite = sprite;
         if (sprite != null) image.preserveAspect = true;
         return image;
