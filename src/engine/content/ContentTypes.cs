@@ -46,33 +46,52 @@ internal static class ContentTypes
     {
         string? best = null;
         int bestDistance = int.MaxValue;
+        int allowed = Math.Max(1, wrong.Length / 3);
         foreach (var name in known)
         {
             if (string.Equals(name, wrong, StringComparison.OrdinalIgnoreCase)) return name;
-            int d = Distance(wrong.ToLowerInvariant(), name.ToLowerInvariant());
+            // Names whose lengths alone differ by more than the slips allowed can never be meant.
+            if (Math.Abs(name.Length - wrong.Length) > allowed) continue;
+            int d = Distance(wrong, name);
             if (d < bestDistance) { bestDistance = d; best = name; }
         }
         // One-letter slips in names of one or two letters say nothing about what was meant.
         if (wrong.Length < 3) return null;
-        return bestDistance <= Math.Max(1, wrong.Length / 3) ? best : null;
+        return bestDistance <= allowed ? best : null;
     }
 
     public static string Hint(string wrong, IEnumerable<string> known) =>
         Suggest(wrong, known) is string s ? $" (did you mean '{s}'?)" : "";
 
-    /// <summary>Edit distance where swapping two neighbouring letters counts as one edit, the commonest typo.</summary>
+    /// <summary>
+    /// Edit distance, ignoring case, where swapping two neighbouring letters counts as one edit (the
+    /// commonest typo). Three rows of the table are kept, on the stack for names of ordinary length,
+    /// so a file full of misspelt names costs no garbage.
+    /// </summary>
     private static int Distance(string a, string b)
     {
-        var d = new int[a.Length + 1, b.Length + 1];
-        for (int i = 0; i <= a.Length; i++) d[i, 0] = i;
-        for (int j = 0; j <= b.Length; j++) d[0, j] = j;
+        int n = b.Length + 1;
+        Span<int> rows = n <= 128 ? stackalloc int[3 * n] : new int[3 * n];
+        Span<int> before = rows[..n], previous = rows[n..(2 * n)], current = rows[(2 * n)..];
+        for (int j = 0; j < n; j++) previous[j] = j;
         for (int i = 1; i <= a.Length; i++)
-            for (int j = 1; j <= b.Length; j++)
+        {
+            current[0] = i;
+            char ai = char.ToLowerInvariant(a[i - 1]);
+            for (int j = 1; j < n; j++)
             {
-                int cost = a[i - 1] == b[j - 1] ? 0 : 1;
-                d[i, j] = Math.Min(Math.Min(d[i - 1, j] + 1, d[i, j - 1] + 1), d[i - 1, j - 1] + cost);
-                if (i > 1 && j > 1 && a[i - 1] == b[j - 2] && a[i - 2] == b[j - 1]) d[i, j] = Math.Min(d[i, j], d[i - 2, j - 2] + 1);
+                char bj = char.ToLowerInvariant(b[j - 1]);
+                int cost = ai == bj ? 0 : 1;
+                int d = Math.Min(Math.Min(previous[j] + 1, current[j - 1] + 1), previous[j - 1] + cost);
+                if (i > 1 && j > 1 && ai == char.ToLowerInvariant(b[j - 2]) && char.ToLowerInvariant(a[i - 2]) == bj) d = Math.Min(d, before[j - 2] + 1);
+                current[j] = d;
             }
-        return d[a.Length, b.Length];
+            // Roll the rows: the oldest becomes the next row to fill.
+            var oldest = before;
+            before = previous;
+            previous = current;
+            current = oldest;
+        }
+        return previous[n - 1];
     }
 }
