@@ -13,7 +13,8 @@ public sealed record CrashReport(int kills, int killedMidRun, int gameStarts, IR
 /// settings must read cleanly and hold either the value before the interrupted round or the one
 /// it was writing, and the game must then start cleanly on the folder.
 /// <para>
-/// The writer (<see cref="Writer"/>) uses the game's own stores. Each round n writes n into the
+/// The writer (<see cref="Writer"/>) uses the game's own stores and background file writer, as the
+/// game runs them. Each round n writes n into the
 /// wallet, the high score, the abilities, a level list and two settings, then prints n; a new
 /// writer goes on from the wallet's value. So after a kill each file holds a round between the
 /// last one any writer confirmed and the one the last writer had begun, and never a mix.
@@ -43,6 +44,9 @@ public sealed class CrashTest
         var folder = new DataFolder(dataDir);
         folder.CleanLeftovers(log);
         var settings = new SettingsStore(folder.File("settings.json"), log, folder.io);
+        // As the game does: every file goes to the disk on the background writer.
+        using var writer = folder.StartWriteBehind(log);
+        settings.writer = writer;
         var store = new RecordStore(folder, log);
         long n = store.LoadDiamonds().diamonds;
         Console.Out.WriteLine($"ready {n}");
@@ -58,6 +62,8 @@ public sealed class CrashTest
             settings.SetInt(CounterKey, v);
             settings.SetString(TextKey, Text(v));
             settings.Flush(force: true);
+            // The round counts once the background writer has put all of it on the disk.
+            folder.FlushWrites();
             Console.Out.WriteLine(n);
             Console.Out.Flush();
         }
