@@ -443,23 +443,13 @@ public sealed class BallPilot
                 float t = k * 0.04f;
                 float y = pos.Y + velocity.Y * t - 0.5f * fallGravity * t * t;
                 var p = new Vector2(pos.X + choice * speed * t, y);
-                float m = radius + 0.35f;
-                foreach (var e in dangers)
-                    if (p.X > e.min.X - m && p.X < e.max.X + m && p.Y > e.min.Y - m && p.Y < e.max.Y + m)
-                        risk += 13 - k;
+                risk += RiskAt(p, radius) * (13 - k);
             }
             return risk;
         }
         float wantedRisk = Risk(wanted);
         if (wantedRisk == 0) return wanted;
-        int best = wanted;
-        float bestRisk = wantedRisk;
-        foreach (int choice in stackalloc int[] { 0, -1, 1 })
-        {
-            float r = Risk(choice);
-            if (r < bestRisk) { bestRisk = r; best = choice; }
-        }
-        return best;
+        return Safest(wanted, wantedRisk, Risk(0), Risk(-1), Risk(1));
     }
 
     /// <summary>A ski ball always accelerates one way: of the two, keeps the wanted one unless it runs into an enemy sooner.</summary>
@@ -481,6 +471,17 @@ public sealed class BallPilot
         float keep = Risk(wanted);
         if (keep == 0) return wanted;
         return Risk(-wanted) < keep ? -wanted : wanted;
+    }
+
+    /// <summary>The wanted choice unless one of the three is strictly safer; the first of equals (none, left, right) wins.</summary>
+    private static int Safest(int wanted, float wantedRisk, float noneRisk, float leftRisk, float rightRisk)
+    {
+        int best = wanted;
+        float bestRisk = wantedRisk;
+        if (noneRisk < bestRisk) { bestRisk = noneRisk; best = 0; }
+        if (leftRisk < bestRisk) { bestRisk = leftRisk; best = -1; }
+        if (rightRisk < bestRisk) best = 1;
+        return best;
     }
 
     /// <summary>How many danger areas (grown by the ball and a margin) hold the point.</summary>
@@ -520,14 +521,7 @@ public sealed class BallPilot
         }
         float wantedRisk = Risk(wanted);
         if (wantedRisk == 0) return wanted;
-        int best = wanted;
-        float bestRisk = wantedRisk;
-        foreach (int choice in stackalloc int[] { 0, -1, 1 })
-        {
-            float r = Risk(choice);
-            if (r < bestRisk) { bestRisk = r; best = choice; }
-        }
-        return best;
+        return Safest(wanted, wantedRisk, Risk(0), Risk(-1), Risk(1));
     }
 
     // --- fly -------------------------------------------------------------------------------
