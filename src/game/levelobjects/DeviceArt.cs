@@ -17,6 +17,8 @@ public static class DeviceArt
     public const string TeleporterCore = "teleporter_core";
     public const string Key = "door_key";
     public const string KeyGlow = "door_key_glow";
+    /// <summary>One tooth of a deadly curve, one world unit tall at scale 1, pointing up.</summary>
+    public const string Spike = "curve_spike";
 
     /// <summary>Lengths of the door slabs in world units (one unit thick), named "door_W".</summary>
     public static readonly int[] DoorLengths = [2, 3, 4, 6, 8];
@@ -39,6 +41,7 @@ public static class DeviceArt
         Add(TeleporterCore, PaintCore);
         Add(Key, PaintKey);
         Add(KeyGlow, PaintKeyGlow);
+        Add(Spike, PaintSpike);
         foreach (int w in DoorLengths) { int length = w; Add(DoorSprite(length), () => PaintDoor(DoorSprite(length), length)); }
     }
 
@@ -127,6 +130,15 @@ public static class DeviceArt
             .Union(Shape2D.Polygon(new[] { mid + new Vector2(-3, -2), mid + new Vector2(3, -2), mid + new Vector2(5, 11), mid + new Vector2(-5, 11) }));
         c.Fill(hole, new Color(0.2f, 0.2f, 0.2f));
         return c.ToSprite(name, DoorPixelsPerUnit);
+    }
+
+    private static Sprite PaintSpike()
+    {
+        const int size = 64;
+        var c = new Canvas2D(size, size);
+        var tooth = Shape2D.Polygon(new[] { new Vector2(size * 0.5f, 3), new Vector2(size - 10, size - 2), new Vector2(10, size - 2) });
+        c.Fill(tooth, Paint.Linear(new Vector2(0, 0), new Vector2(0, size), Color.white, new Color(0.75f, 0.75f, 0.75f)));
+        return c.ToSprite(Spike, size);
     }
 
     private static Shape2D ClipTo(Shape2D shape, Shape2D within) => within.Subtract(within.Subtract(shape));

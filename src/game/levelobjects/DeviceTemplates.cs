@@ -170,6 +170,7 @@ public static class DeviceTemplates
             var enemy = go.AddComponent<EnemyScript>();
             enemy.needsPolygonCollider = false;
             go.AddComponent<ApplyEnemyColor>();
+            go.AddComponent<CurveSpikes>();
         }
         return go;
     }

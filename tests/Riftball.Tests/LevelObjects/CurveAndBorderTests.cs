@@ -135,6 +135,30 @@ public class CurveAndBorderTests
         Assert.True(ball.transform.position.Y > 40.5f, $"the ball fell through the curve to {ball.transform.position}");
     }
 
+    [Fact]
+    public void A_deadly_curve_wears_teeth_along_its_line_in_the_line_s_colour_mirrored_with_its_tile()
+    {
+        var world = new LevelWorld();
+        GameObject tile;
+        using (world.runtime.BeginBuild()) tile = world.runtime.CreateObject("Tile");
+        var arc = world.runtime.Instantiate(world.runtime.assets.Get<ObjectTemplate>(DeviceTemplates.DeadlyCurve), new Vector2(3, 40), 0f, tile.transform);
+        tile.transform.localScale = new Vector2(-1, 1);
+        world.Steps(1);
+        var line = arc.GetComponent<LineRenderer>()!;
+        line.startColor = line.endColor = Color.FromHex("#FF2266");
+        world.Steps(1);
+
+        var teeth = arc.transform.children.Select(c => c.gameObject.GetComponent<SpriteRenderer>()).Where(r => r != null).ToList();
+        Assert.True(teeth.Count >= 8, $"{teeth.Count} teeth");
+        foreach (var tooth in teeth)
+        {
+            Assert.Equal(line.startColor, tooth!.color);
+            // Every tooth stands right by the drawn line (which lies on the collider).
+            float nearest = Enumerable.Range(0, line.positionCount).Min(i => Vector2.Distance(line.GetPosition(i), tooth.transform.position));
+            Assert.True(nearest < 0.6f, $"a tooth {nearest:F2} from the line");
+        }
+    }
+
     // --- borders ------------------------------------------------------------------------------
 
     private static (LevelWorld world, Camera camera, BorderController borders) Borders(int width, int height, Vector2 cameraAt)
