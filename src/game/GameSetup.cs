@@ -52,6 +52,8 @@ public static class GameSetup
         set.Register(runtime);
         // The offline stand-ins for analytics and game services live for the whole session.
         Services.LocalServices.Install(runtime);
+        // One clock for every rule that reads the date: the timed rewards and the ads' first days.
+        Progression.LocalClock.For(runtime);
         // The player's options reach the mixer, the window and the controls before the first scene.
         Presentation.Options.GameOptions.For(runtime);
         runtime.log.Info($"start-up: assets registered in {assetsMs} ms, content read in {loadMs - assetsMs} ms, checked and registered in {clock.ElapsedMilliseconds - loadMs} ms");

@@ -1,13 +1,15 @@
 using Riftball.Engine;
+using Riftball.Services;
 
 namespace Riftball.Progression;
 
 /// <summary>
 /// The device's local clock, the one place the game reads the time of day (the timed rewards go
 /// by it). It lives for the whole session. Set to a moment (<c>--now</c>, tests) it starts from
-/// there and runs on with the session's real time, so a countdown still counts.
+/// there and runs on with the session's real time, so a countdown still counts. The services below
+/// (the ads' day rule, the dates on the leaderboard) read it as their <see cref="IDeviceClock"/>.
 /// </summary>
-public sealed class LocalClock : Component
+public sealed class LocalClock : Component, IDeviceClock
 {
     /// <summary>The time zone "local" means; the device's own unless a test gives another.</summary>
     public TimeZoneInfo zone = TimeZoneInfo.Local;
@@ -32,9 +34,14 @@ public sealed class LocalClock : Component
             return;
         }
         runtime.Register(this);
+        runtime.Register<IDeviceClock>(this);
     }
 
-    public override void OnDestroy() => runtime.Unregister(this);
+    public override void OnDestroy()
+    {
+        runtime.Unregister(this);
+        runtime.Unregister<IDeviceClock>(this);
+    }
 
     /// <summary>The local time now (kind Local, wall-clock time in <see cref="zone"/>).</summary>
     public DateTime now
@@ -52,6 +59,9 @@ public sealed class LocalClock : Component
             return DateTime.SpecifyKind(local, DateTimeKind.Local);
         }
     }
+
+    DateTime IDeviceClock.localNow => now;
+    DateTime IDeviceClock.utcNow => TimeZoneInfo.ConvertTimeToUtc(DateTime.SpecifyKind(now, DateTimeKind.Unspecified), zone);
 
     /// <summary>From now on the clock reads <paramref name="localNow"/> and runs on from there.</summary>
     public void Set(DateTime localNow)

@@ -11,8 +11,9 @@ public interface IDeviceClock
 }
 
 /// <summary>
-/// The system clock, unless <see cref="pinnedLocalTime"/> holds a moment: tests and replays pin
-/// the date so day-based rules give the same answer on every run.
+/// The system clock, unless <see cref="pinnedLocalTime"/> holds a moment: tests pin the date so
+/// day-based rules give the same answer on every run. The game itself puts its session clock in
+/// the runtime (one clock for every rule); this one stands in where none is.
 /// </summary>
 public sealed class DeviceClock : Component, IDeviceClock
 {
@@ -21,6 +22,7 @@ public sealed class DeviceClock : Component, IDeviceClock
     public DateTime localNow => pinnedLocalTime ?? DateTime.Now;
     public DateTime utcNow => pinnedLocalTime?.ToUniversalTime() ?? DateTime.UtcNow;
 
-    /// <summary>The clock in use: a registered one, else the system clock on a survivor object.</summary>
-    public static IDeviceClock FindOrCreate(Runtime runtime) => LocalServices.FindOrCreate<IDeviceClock, DeviceClock>(runtime);
+    /// <summary>The clock in use: the runtime's session clock, else any clock present, else the system clock on a survivor object.</summary>
+    public static IDeviceClock FindOrCreate(Runtime runtime) =>
+        runtime.TryGet<IDeviceClock>() ?? LocalServices.FindOrCreate<IDeviceClock, DeviceClock>(runtime);
 }

@@ -3,7 +3,7 @@ using Riftball.Engine;
 namespace Riftball.Services;
 
 /// <summary>
-/// Puts this device's own analytics, game-services platform, house ad network, clock and web-address
+/// Puts this device's own analytics, game-services platform, house ad network and web-address
 /// opener into a runtime, on objects that
 /// survive every scene load, unless other implementations are already there. Call it once at
 /// start-up, before the first scene, so events of the first scene are kept too.
@@ -15,7 +15,6 @@ public static class LocalServices
         LocalAnalytics.FindOrCreate(runtime);
         LocalGameServices.FindOrCreate(runtime);
         HouseAdNetwork.FindOrCreate(runtime);
-        DeviceClock.FindOrCreate(runtime);
         WebAddressOpener.FindOrCreate(runtime);
     }
 

@@ -36,3 +36,22 @@ public sealed class BannerLayoutTests
         Assert.True(camera.rect.y + camera.rect.height <= 1.0001f);
     }
 }
+
+/// <summary>The game's one clock: the services read the session clock the timed rewards read.</summary>
+public sealed class SessionClockTests
+{
+    [Fact]
+    public void The_ads_day_rule_reads_the_session_clock_of_the_game()
+    {
+        var runtime = Runtime.CreateForTests(2);
+        GameSetup.Install(runtime, RunContent.Root());
+        var session = Riftball.Progression.LocalClock.For(runtime);
+        session.Set(new DateTime(2026, 5, 30, 10, 0, 0));
+        var clock = DeviceClock.FindOrCreate(runtime);
+        Assert.Same(session, clock);
+        Assert.Equal(30, clock.localNow.Day);
+        var clocks = new List<IDeviceClock>();
+        runtime.FindAll(clocks);
+        Assert.Single(clocks);
+    }
+}
