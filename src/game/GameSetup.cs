@@ -46,9 +46,11 @@ public static class GameSetup
 
         var set = new ContentSet(CreateLoader());
         if (Directory.Exists(contentFolder)) set.LoadFolder(contentFolder);
+        // The modes' level lists are assets the scenes name, so they are read before the check.
+        var levelErrors = Challenge.ChallengeLevelFiles.Load(runtime, contentFolder, set);
         long loadMs = clock.ElapsedMilliseconds;
         var errors = set.Validate(runtime);
-        if (errors.Count > 0) throw new BrokenContentException(errors);
+        if (errors.Count > 0 || levelErrors.Count > 0) throw new BrokenContentException([.. errors, .. levelErrors]);
         set.Register(runtime);
         // The offline stand-ins for analytics and game services live for the whole session.
         Services.LocalServices.Install(runtime);
@@ -66,6 +68,7 @@ public static class GameSetup
         loader.RegisterAssembly(typeof(GameSetup).Assembly);
         loader.RegisterAssetKind<Sprite>();
         loader.RegisterAssetKind<AudioClip>();
+        loader.RegisterAssetKind<Challenge.ChallengeLevelList>();
         loader.RegisterLayer("IgnoreRaycast", BallSetup.IgnoreRaycastLayer);
         loader.RegisterLayer("Ball", BallSetup.BallLayer);
         loader.RegisterLayer("OpenedDoor", BallSetup.OpenedDoorLayer);
@@ -93,6 +96,7 @@ public static class GameSetup
         Presentation.Options.OptionsScreen.Register(runtime);
         Menu.DailyRewardScreen.Register(runtime);
         Presentation.Tutorial.TutorialArt.Register(runtime);
+        Challenge.ChallengeArt.Register(runtime.assets);
     }
 
     /// <summary>The scene the game opens with when no --scene is given.</summary>

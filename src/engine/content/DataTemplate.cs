@@ -20,6 +20,26 @@ public sealed class DataTemplate : ObjectTemplate
     /// <summary>Number of objects an instance has, not counting those inside nested template instances.</summary>
     public int objectCount => graph.nodes.Length;
 
+    /// <summary>
+    /// Whether an instance would hold a component of <paramref name="componentType"/> (or one
+    /// deriving from or implementing it), looking into nested template instances through
+    /// <paramref name="findTemplate"/>; templates it cannot see into (made in code) count as not holding one.
+    /// </summary>
+    public bool Contains(Type componentType, Func<string, DataTemplate?> findTemplate) => Contains(componentType, findTemplate, 0);
+
+    private bool Contains(Type componentType, Func<string, DataTemplate?> findTemplate, int depth)
+    {
+        if (depth > 32) return false;
+        foreach (var node in graph.nodes)
+        {
+            foreach (var component in node.components)
+                if (componentType.IsAssignableFrom(component.type)) return true;
+            if (node.templateName != null && findTemplate(node.templateName) is { } nested
+                && nested.Contains(componentType, findTemplate, depth + 1)) return true;
+        }
+        return false;
+    }
+
     protected internal override GameObject Build(Runtime runtime, Transform? parent) => BuildTree(runtime, parent, 0);
 
     internal GameObject BuildTree(Runtime runtime, Transform? parent, int depth)

@@ -7,11 +7,13 @@ namespace Riftball.Player;
 internal static class ExitPortalFinder
 {
     /// <summary>
-    /// The last object tagged "Portal" whose portal component marks it as the next portal, or
-    /// <paramref name="current"/> when none does.
+    /// A level's goal when one is live; else the last object tagged "Portal" whose portal
+    /// component marks it as the next portal, or <paramref name="current"/> when none does.
     /// </summary>
     public static GameObject? Find(Runtime runtime, List<GameObject> scratch, GameObject? current)
     {
+        var goal = runtime.FindFirst<IBallGoal>();
+        if (goal != null) return goal.goalObject;
         scratch.Clear();
         runtime.FindAllWithTag("Portal", scratch);
         var found = current;

@@ -1,5 +1,6 @@
 using Riftball.Engine;
 using Riftball.Engine.Rendering;
+using Riftball.LevelObjects;
 using Riftball.Presentation;
 
 namespace Riftball.Run;
@@ -15,7 +16,12 @@ public static class PaletteDressing
     /// Paints every active portal swirl, enemy and background object. Without a colour manager
     /// the template's own look stays. Returns false in that case.
     /// </summary>
-    public static bool ApplyCurrentColors(Runtime runtime)
+    /// <param name="curvesMirrored">
+    /// Given (the challenge levels), enemies may also be drawn as lines or along curves: a
+    /// picture is painted only where there is one, lines take the enemy colour, and curves are
+    /// rebuilt for the dimension's mirroring (true when it is shown mirrored).
+    /// </param>
+    public static bool ApplyCurrentColors(Runtime runtime, bool? curvesMirrored = null)
     {
         var colors = ColorManager.For(runtime);
         if (colors == null)
@@ -31,7 +37,17 @@ public static class PaletteDressing
             swirl.ApplyColorGradient(swirl.isNextPortal ? colors.GetNextPortalGradient() : colors.GetOldPortalGradient());
 
         foreach (var enemy in runtime.FindGameObjectsWithTag(DressingTags.Enemy))
-            Paint(runtime, enemy, colors.GetNextEnemySprite(), palette?.enemyColor);
+        {
+            if (curvesMirrored is not { } mirrored)
+            {
+                Paint(runtime, enemy, colors.GetNextEnemySprite(), palette?.enemyColor);
+                continue;
+            }
+            if (enemy.GetComponent<SpriteRenderer>() != null) Paint(runtime, enemy, colors.GetNextEnemySprite(), palette?.enemyColor);
+            var line = enemy.GetComponent<LineRenderer>();
+            if (line != null && palette != null) line.startColor = line.endColor = palette.enemyColor;
+            enemy.GetComponent<ICurveRedraw>()?.drawCurve(mirrored);
+        }
         foreach (var item in runtime.FindGameObjectsWithTag(DressingTags.BackgroundObject))
             Paint(runtime, item, colors.GetNextBackgroundSprite(), palette?.backgroundObjectColor);
         return true;

@@ -16,13 +16,18 @@ public static class PlatformShadows
     public static readonly Color ShadowColor = new(0f, 0f, 0f, 0.4f);
     public const string SortingLayer = "Background";
 
-    /// <summary>Gives every active platform, then every active border, one shadow.</summary>
-    public static void SpawnShadows(Runtime runtime)
+    /// <summary>
+    /// Gives every active platform, then every active border, one shadow. With
+    /// <paramref name="onlyPicturedPlatforms"/> a platform without a picture of its own (a curve,
+    /// an invisible ledge) casts none.
+    /// </summary>
+    public static void SpawnShadows(Runtime runtime, bool onlyPicturedPlatforms = false)
     {
         EnsureSortingLayer(runtime);
         // The lists are taken whole before any copy exists, and copies carry the shadow tag,
         // so a shadow never gets a shadow of its own.
-        foreach (var platform in runtime.FindGameObjectsWithTag(DressingTags.Platform)) CastShadow(platform);
+        foreach (var platform in runtime.FindGameObjectsWithTag(DressingTags.Platform))
+            if (!onlyPicturedPlatforms || platform.GetComponent<SpriteRenderer>() != null) CastShadow(platform);
         foreach (var border in runtime.FindGameObjectsWithTag(DressingTags.PlatformBorder)) CastShadow(border);
     }
 
