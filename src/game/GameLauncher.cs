@@ -70,7 +70,11 @@ public static class GameLauncher
     {
         if (cl.now is DateTime now) Progression.LocalClock.For(runtime).Set(now);
         // The autoplayer survives scene loads and prints its summary line itself when the game quits.
-        if (cl.autoplay) AutoPlayer.Attach(runtime);
+        if (cl.autoplay)
+        {
+            AutoPlayer.Attach(runtime);
+            ChallengeAutoPlayer.Attach(runtime);
+        }
         if (cl.stats) runtime.stats.Enable(cl.frames);
         if (cl.headless)
         {

@@ -97,6 +97,7 @@ public static class GameSetup
         Menu.DailyRewardScreen.Register(runtime);
         Presentation.Tutorial.TutorialArt.Register(runtime);
         Challenge.ChallengeArt.Register(runtime.assets);
+        Challenge.ChallengeBalls.Register(runtime);
     }
 
     /// <summary>The scene the game opens with when no --scene is given.</summary>

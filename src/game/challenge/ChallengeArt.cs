@@ -14,6 +14,8 @@ public static class ChallengeArt
     public const string BubbleGlow = "goal_glow";
     public const string Back = "menu_back";
     public const string Home = "menu_home";
+    /// <summary>A level button: a ring around a faint disc, so the number inside can share its tint.</summary>
+    public const string LevelRing = "level_ring";
 
     /// <summary>World units across the goal bubble's picture.</summary>
     public const float BubbleDiameter = 3.4f;
@@ -27,6 +29,7 @@ public static class ChallengeArt
         Add(assets, BubbleGlow, MakeGlow);
         Add(assets, Back, MakeBack);
         Add(assets, Home, MakeHome);
+        Add(assets, LevelRing, MakeLevelRing);
         foreach (var mode in GameModeManager.AllModes)
         {
             var m = mode;
@@ -82,6 +85,17 @@ public static class ChallengeArt
         c.Fill(Shape2D.Capsule(a, new Vector2(68, 36), 8f), Color.white);
         c.Fill(Shape2D.Capsule(a, new Vector2(68, 92), 8f), Color.white);
         return c.ToSprite(Back, IconPixels);
+    }
+
+    private static Sprite MakeLevelRing()
+    {
+        const int size = 160;
+        var c = new Canvas2D(size, size);
+        var center = new Vector2(size * 0.5f);
+        float r = size * 0.5f - 4f;
+        c.Fill(Shape2D.Circle(center, r), new Color(1f, 1f, 1f, 0.16f));
+        c.Ring(center, r - 9f, r, Color.white);
+        return c.ToSprite(LevelRing, size);
     }
 
     private static Sprite MakeHome()

@@ -56,6 +56,8 @@ public sealed class GameModeManager : Component, IChallengeSelection
         foreach (var other in others)
         {
             if (other == this || !other.isActiveAndEnabled) continue;
+            // Off at once: the scene's first frame must find the manager that carries the selection, not this copy.
+            gameObject.SetActive(false);
             Destroy(gameObject);
             return;
         }
