@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Riftball.Engine;
+using Riftball.Presentation;
 using Riftball.Engine.Content;
 using Riftball.Run;
 

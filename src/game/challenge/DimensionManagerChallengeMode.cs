@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Riftball.Engine;
+using Riftball.Presentation;
 using Riftball.Engine.Rendering;
 using Riftball.Run;
 

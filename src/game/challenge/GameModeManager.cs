@@ -1,5 +1,6 @@
 using DescriptionAttribute = System.ComponentModel.DescriptionAttribute;
 using Riftball.Engine;
+using Riftball.Presentation;
 using Riftball.Progression;
 using Riftball.Run;
 
@@ -39,7 +40,7 @@ public sealed class GameModeManager : Component, IChallengeSelection
     int IChallengeSelection.maxLevelCount => maxLevelCount;
 
     /// <summary>The game's mode manager, or null before the first one woke.</summary>
-    public static GameModeManager? For(Runtime runtime) => runtime.FindFirst<GameModeManager>();
+    public static GameModeManager? For(Runtime runtime) => runtime.TryGet<GameModeManager>();
 
     /// <summary>The live manager, made (and kept across scene loads) when there is none yet.</summary>
     public static GameModeManager FindOrCreate(Runtime runtime)
@@ -51,18 +52,18 @@ public sealed class GameModeManager : Component, IChallengeSelection
 
     public override void Awake()
     {
-        var others = new List<GameModeManager>();
-        runtime.FindAll(others);
-        foreach (var other in others)
+        if (For(runtime) is { } kept && kept != this)
         {
-            if (other == this || !other.isActiveAndEnabled) continue;
             // Off at once: the scene's first frame must find the manager that carries the selection, not this copy.
             gameObject.SetActive(false);
             Destroy(gameObject);
             return;
         }
+        runtime.Register(this);
         runtime.DontDestroyOnLoad(gameObject);
     }
+
+    public override void OnDestroy() => runtime.Unregister(this);
 
     /// <summary>The member name: the mode's scene and level-progress file are named after it.</summary>
     public static string ModeName(GameModeType mode) => ModeNames[(int)mode];

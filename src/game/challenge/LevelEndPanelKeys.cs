@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Riftball.Engine;
+using Riftball.Presentation;
 using Riftball.Engine.UI;
 using Riftball.Run;
 

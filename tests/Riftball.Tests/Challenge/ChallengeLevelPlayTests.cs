@@ -1,3 +1,4 @@
+using Riftball.Autoplay;
 using Riftball.Challenge;
 using Riftball.Tests.Run;
 using Xunit.Abstractions;

@@ -1,10 +1,12 @@
+using Riftball.Challenge;
 using Riftball.Engine;
 using Riftball.Engine.UI;
 using Riftball.Player;
+using Riftball.Presentation;
 using Riftball.Run;
 using Riftball.Services;
 
-namespace Riftball.Challenge;
+namespace Riftball.Autoplay;
 
 /// <summary>
 /// The built-in player's side for the game modes (<c>--autoplay</c>). In the mode menu it opens
