@@ -48,21 +48,16 @@ public sealed class ChallengeLevelPlayTests
         player.levelsPerVisit = 1;
         var lost = new List<string>();
         runtime.LoadSceneImmediately(GameModeManager.ModeName(mode));
-        int seenStarts = 0;
         runtime.RunUntil(() =>
         {
-            if (player.levelsStarted != seenStarts)
-            {
-                seenStarts = player.levelsStarted;
-            }
             var sequencer = DimensionManagerChallengeMode.For(runtime);
             var replay = runtime.FindByName("ReplayPanel");
-            if (sequencer != null && replay != null && Riftball.Run.AnimationFlags.IsOpenOn(replay)
+            if (sequencer != null && replay != null && Riftball.Presentation.AnimationFlags.IsOpenOn(replay)
                 && (lost.Count == 0 || lost.Count < player.levelsStarted))
             {
                 var timer = runtime.FindFirst<Riftball.Run.Timer>();
                 var ball = runtime.FindFirst<Riftball.Player.PlayerMovement>(includeInactive: true);
-                lost.Add($"{sequencer.GetCurrentDimensionName()} ({(timer != null && timer.currentTimer <= 0.01f ? "time" : "hit")} at {ball?.transform.position})");
+                lost.Add($"{sequencer!.GetCurrentDimensionName()} ({(timer != null && timer.currentTimer <= 0.01f ? "time" : "hit")} at {ball?.transform.position})");
             }
             return player.levelsCompleted > 0 || player.levelsStarted > maxTries;
         }, maxFrames: 60 * 60 * 8);
