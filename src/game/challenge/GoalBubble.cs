@@ -68,7 +68,8 @@ public sealed class GoalBubble : Component, IBallGoal
                 if (toCenter.LengthSquared() > 0f)
                     player.transform.position += Vector2.Normalize(toCenter) * (speed * dt);
             }
-            if (t >= 0.5f)
+            // During the bob t holds the bob position, which drops below 0.5 again.
+            if (isInCenter || t >= 0.5f)
             {
                 if (!isInCenter)
                 {

@@ -7,6 +7,7 @@ using GameModeType = Riftball.Challenge.GameModeManager.GameModeType;
 namespace Riftball.Tests.Challenge;
 
 /// <summary>The built-in player plays the game's own mode levels, in their scenes, to the goal bubble.</summary>
+[Collection(ChallengeContentCollection.Name)]
 public sealed class ChallengeLevelPlayTests
 {
     private readonly ITestOutputHelper _output;
