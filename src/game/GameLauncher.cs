@@ -29,6 +29,75 @@ public static class GameLauncher
         // The saves as the session found them, before anything could change them.
         var session = cl.record == null ? null : new SessionStart { seed = seed, autoplay = cl.autoplay, dataFiles = Sessions.SnapshotData(folder) };
         var runtime = new Runtime(log, settings, seed, folder);
+
+        if (cl.headless)
+        {
+            var game = Prepare(cl, runtime, session);
+            using (game.recorder)
+            {
+                if (game.failed) return 2;
+                if (cl.screenshot != null) runtime.log.Warn("--screenshot needs a window: a headless run draws nothing, so no picture is written");
+                if (cl.fps != null) runtime.log.Warn("--fps caps the window: a headless run always steps 1/60 s frames as fast as it can");
+                replay?.PrepareFirstFrame(runtime);
+                runtime.LoadSceneImmediately(game.startScene);
+                new HeadlessHost { recorder = game.recorder, replay = replay }.Run(runtime, cl.frames);
+                PrintStats(cl, runtime);
+                return Finish(cl, log, game.recorder, replay, 0);
+            }
+        }
+
+        // Reading and checking the content takes longer than opening the window: both at once.
+        // Nothing touches the runtime on this thread until the host has waited for the read.
+        var preparing = Task.Run(() => Prepare(cl, runtime, session));
+        var host = new DesktopHost
+        {
+            icons = windowIcons.Result,
+            replay = replay,
+            // The first scene is built once the window exists, so it sees the real view size.
+            windowOpened = rt =>
+            {
+                rt.audio.InitDevice();
+                replay?.PrepareFirstFrame(rt);
+                rt.LoadSceneImmediately(preparing.Result.startScene);
+            },
+            frameRateOverride = cl.fps,
+        };
+        host.runtimeReady = () =>
+        {
+            var game = preparing.GetAwaiter().GetResult();
+            if (game.failed) return false;
+            host.recorder = game.recorder;
+            // Only the windowed game hands web addresses (the store page) to the desktop's browser.
+            if (runtime.FindFirst<Services.IWebAddressOpener>() is Services.WebAddressOpener opener) opener.launchesBrowser = true;
+            return true;
+        };
+        int code;
+        try { code = host.Run(runtime, cl.frames, cl.screenshot); }
+        finally
+        {
+            // Waited for here too, for a window that never opened and so never asked for the runtime.
+            preparing.GetAwaiter().GetResult().recorder?.Dispose();
+        }
+        if (preparing.Result.failed) return 2;
+        PrintStats(cl, runtime);
+        return Finish(cl, log, preparing.Result.recorder, replay, code);
+    }
+
+    /// <summary>What a session needs before its first frame, made on whichever thread reads the content.</summary>
+    private sealed class PreparedGame
+    {
+        public bool failed;
+        public string startScene = "";
+        public InputRecorder? recorder;
+    }
+
+    /// <summary>
+    /// Installs the content, checks the start scene and starts the recording. A refusal is said on
+    /// standard error and comes back as a failed game.
+    /// </summary>
+    private static PreparedGame Prepare(CommandLine cl, Runtime runtime, SessionStart? session)
+    {
+        var failed = new PreparedGame { failed = true };
         try
         {
             GameSetup.Install(runtime);
@@ -36,14 +105,14 @@ public static class GameLauncher
         catch (BrokenContentException e)
         {
             Console.Error.WriteLine($"riftball: {e.Message}");
-            return 2;
+            return failed;
         }
 
         string startScene = cl.scene ?? GameSetup.StartScene(runtime);
         if (!runtime.scenes.Has(startScene))
         {
             Console.Error.WriteLine($"riftball: there is no scene named \"{startScene}\" (scenes: {string.Join(", ", runtime.scenes.Names)})");
-            return 2;
+            return failed;
         }
         InputRecorder? recorder = null;
         if (session != null)
@@ -53,21 +122,10 @@ public static class GameLauncher
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"riftball: --record: cannot write {cl.record}: {e.Message}");
-                return 2;
+                return failed;
             }
         }
-        using (recorder)
-        {
-            int code = RunHost(cl, runtime, startScene, windowIcons, recorder, replay);
-            if (recorder != null) log.Info($"session of {recorder.frames} frames recorded to {cl.record}");
-            if (replay == null) return code;
-            Console.WriteLine(replay.Verdict());
-            return code != 0 ? code : replay.divergedAt == null ? 0 : 1;
-        }
-    }
 
-    private static int RunHost(CommandLine cl, Runtime runtime, string startScene, Task<IReadOnlyList<PixelImage>> windowIcons, InputRecorder? recorder, InputReplay? replay)
-    {
         if (cl.now is DateTime now) Progression.LocalClock.For(runtime).Set(now);
         // The autoplayer survives scene loads and prints its summary line itself when the game quits.
         if (cl.autoplay)
@@ -76,35 +134,15 @@ public static class GameLauncher
             ChallengeAutoPlayer.Attach(runtime);
         }
         if (cl.stats) runtime.stats.Enable(cl.frames);
-        if (cl.headless)
-        {
-            if (cl.screenshot != null) runtime.log.Warn("--screenshot needs a window: a headless run draws nothing, so no picture is written");
-            if (cl.fps != null) runtime.log.Warn("--fps caps the window: a headless run always steps 1/60 s frames as fast as it can");
-            replay?.PrepareFirstFrame(runtime);
-            runtime.LoadSceneImmediately(startScene);
-            new HeadlessHost { recorder = recorder, replay = replay }.Run(runtime, cl.frames);
-            PrintStats(cl, runtime);
-            return 0;
-        }
-        // Only the windowed game hands web addresses (the store page) to the desktop's browser.
-        if (runtime.FindFirst<Services.IWebAddressOpener>() is Services.WebAddressOpener opener) opener.launchesBrowser = true;
-        // The first scene is built once the window exists, so it sees the real view size.
-        var host = new DesktopHost
-        {
-            icons = windowIcons.Result,
-            recorder = recorder,
-            replay = replay,
-            windowOpened = rt =>
-            {
-                rt.audio.InitDevice();
-                replay?.PrepareFirstFrame(rt);
-                rt.LoadSceneImmediately(startScene);
-            },
-        };
-        host.frameRateOverride = cl.fps;
-        int code = host.Run(runtime, cl.frames, cl.screenshot);
-        PrintStats(cl, runtime);
-        return code;
+        return new PreparedGame { startScene = startScene, recorder = recorder };
+    }
+
+    private static int Finish(CommandLine cl, Log log, InputRecorder? recorder, InputReplay? replay, int code)
+    {
+        if (recorder != null) log.Info($"session of {recorder.frames} frames recorded to {cl.record}");
+        if (replay == null) return code;
+        Console.WriteLine(replay.Verdict());
+        return code != 0 ? code : replay.divergedAt == null ? 0 : 1;
     }
 
     private static void PrintStats(CommandLine cl, Runtime runtime)

@@ -33,6 +33,12 @@ public sealed class DesktopHost
     /// game-view size, before the first frame: load the start scene here so cameras fit the real view.
     /// </summary>
     public Action<Runtime>? windowOpened;
+    /// <summary>
+    /// Called as soon as the window exists, before the host touches the runtime: a launcher that
+    /// prepares the runtime on another thread while the window opens waits for it here. False
+    /// closes the window and <see cref="Run"/> returns 2 (the launcher has said why).
+    /// </summary>
+    public Func<bool>? runtimeReady;
     /// <summary>Frame-rate cap that overrides the game's own (0 = uncapped, no vertical sync); null leaves it to the game.</summary>
     public int? frameRateOverride;
 
@@ -127,6 +133,7 @@ public sealed class DesktopHost
             if (icons is { Count: > 0 }) SetIcons(icons);
             FitToMonitor();
             Raylib.SetWindowMinSize(180, 320);
+            if (runtimeReady != null && !runtimeReady()) return 2;
             runtime.render.AttachWindow();
             var layout = UpdateLayout(runtime, default, force: true);
             windowOpened?.Invoke(runtime);
