@@ -1,11 +1,9 @@
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Riftball.Engine.Content;
 
 /// <summary>
-/// A public field or settable public property that content may write, with a setter compiled once
-/// so that building a template many times does not pay for reflection on every object.
+/// A public field or settable public property that content may write, looked up once per type.
 /// </summary>
 internal sealed class MemberSetter
 {
@@ -34,13 +32,13 @@ internal sealed class MemberSetter
             foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
             {
                 if (f.IsInitOnly || f.IsLiteral) continue;
-                members.TryAdd(f.Name, new MemberSetter(f.Name, f.FieldType, f, MakeSetter(type, f)));
+                members.TryAdd(f.Name, new MemberSetter(f.Name, f.FieldType, f, MakeSetter(f)));
             }
             foreach (var p in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
             {
                 if (p.GetIndexParameters().Length > 0 || p.SetMethod is not { IsPublic: true }) continue;
                 if (members.ContainsKey(p.Name)) continue;
-                members[p.Name] = new MemberSetter(p.Name, p.PropertyType, p, MakeSetter(type, p));
+                members[p.Name] = new MemberSetter(p.Name, p.PropertyType, p, MakeSetter(p));
             }
             Cache[type] = members;
             return members;
@@ -58,16 +56,9 @@ internal sealed class MemberSetter
 
     private static readonly Dictionary<Type, IReadOnlyDictionary<string, MemberSetter>> Cache = new();
 
-    private static Action<object, object?> MakeSetter(Type owner, MemberInfo member)
-    {
-        // A boxed struct must be written in place; a compiled lambda would write to a copy.
-        if (owner.IsValueType)
-            return member is FieldInfo f ? f.SetValue : ((PropertyInfo)member).SetValue;
-        var target = Expression.Parameter(typeof(object), "target");
-        var value = Expression.Parameter(typeof(object), "value");
-        var typed = Expression.Convert(target, owner);
-        Expression access = member is FieldInfo field ? Expression.Field(typed, field) : Expression.Property(typed, (PropertyInfo)member);
-        var body = Expression.Assign(access, Expression.Convert(value, access.Type));
-        return Expression.Lambda<Action<object, object?>>(body, target, value).Compile();
-    }
+    // Reflection writes, not compiled lambdas: the runtime's field and property writers are fast
+    // enough for building templates, and compiling one lambda per public member of every component
+    // type the content names cost a large share of the start-up, most of it for members never written.
+    private static Action<object, object?> MakeSetter(MemberInfo member) =>
+        member is FieldInfo f ? f.SetValue : ((PropertyInfo)member).SetValue;
 }
