@@ -114,6 +114,33 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
+    public void The_windowed_game_records_a_session_that_replays_and_refuses_an_unknown_scene()
+    {
+        if (!TestDisplay.Ensure(out string why))
+        {
+            Console.WriteLine($"window session test not run: {why}");
+            return;
+        }
+        // The whole command line: the windowed game reads its content while the window opens and
+        // must still hand the recording its first frame and refuse a bad start before playing.
+        string dir = Directory.CreateTempSubdirectory("riftball-session-").FullName;
+        _folders.Add(dir);
+        string session = Path.Combine(dir, "run.session");
+        string data = Path.Combine(dir, "data");
+        try
+        {
+            Assert.Equal(2, Program.Main(["--scene", "NoSuchScene", "--frames", "5", "--data-dir", data, "--record", session]));
+            Assert.Equal(0, Program.Main(["--autoplay", "--scene", "GameScene", "--seed", "31", "--frames", "240", "--fps", "0", "--data-dir", data, "--record", session]));
+        }
+        finally { TestDisplay.Release(); }
+
+        var replay = Riftball.Sessions.ReadReplay(session, out string? error);
+        Assert.True(replay != null, error);
+        Assert.Equal(240, replay.frameCount);
+        Assert.Equal(0, Program.Main(["--headless", "--replay", session]));
+    }
+
+    [Fact]
     public void A_different_run_is_reported_with_the_frame_where_it_left_the_recording()
     {
         byte[] recording = RecordHeadless(5, 240, out _);
