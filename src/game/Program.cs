@@ -36,6 +36,7 @@ public static class Program
 
         // The content proof plays tiles in runtimes of its own and stores nothing.
         if (cl.proveContent != null || cl.show != null) return Proving.ProvingCommands.Prove(cl);
+        if (cl.difficultyReport != null) return Proving.DifficultyReport.Run(cl);
 
         if (cl.replay == null) return Start(cl, null);
         // A replay plays in a private copy of the saves it was recorded with, never in the player's own.

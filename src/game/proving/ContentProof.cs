@@ -54,9 +54,18 @@ public sealed class ContentProof
             (item, _, solver) =>
             {
                 var plain = solver.Solve(cases[item.plain]);
-                Record(item.plain, plain);
                 if (item.mirrored >= 0)
-                    Record(item.mirrored, solver.Solve(cases[item.mirrored], plain.plan == null ? null : ContentSolver.Mirror(plain.plan)));
+                {
+                    var mirrored = solver.Solve(cases[item.mirrored], plain.plan == null ? null : ContentSolver.Mirror(plain.plan));
+                    // A route found only in the mirror image is worth a second look the other way round.
+                    if (!plain.finishable && mirrored.finishable)
+                    {
+                        var again = solver.Solve(cases[item.plain], ContentSolver.Mirror(mirrored.plan!));
+                        plain = again with { plays = plain.plays + again.plays };
+                    }
+                    Record(item.mirrored, mirrored);
+                }
+                Record(item.plain, plain);
                 return solver;
             },
             _ => { });

@@ -9,7 +9,7 @@ public sealed record SolverSettings(int playsPerCase, int patience, int workers)
     public static SolverSettings Full => new(playsPerCase: 72, patience: 24, workers: Environment.ProcessorCount);
 
     /// <summary>The quick search run in CI: a route through every case, not the shortest one.</summary>
-    public static SolverSettings Fast => new(playsPerCase: 24, patience: 4, workers: Environment.ProcessorCount);
+    public static SolverSettings Fast => new(playsPerCase: 40, patience: 4, workers: Environment.ProcessorCount);
 }
 
 /// <summary>What the solver found for one case.</summary>
