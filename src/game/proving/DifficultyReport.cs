@@ -15,8 +15,10 @@ namespace Riftball.Proving;
 /// </summary>
 public static class DifficultyReport
 {
-    public const int EndlessSeeds = 10;
-    public const int EndlessFrames = 60 * 240;
+    /// <summary>Runs per tier, each started at the first dimension count that draws the tier (and its difficulty).</summary>
+    public const int EndlessSeeds = 4;
+    public const int EndlessFrames = 60 * 120;
+    public static readonly int[] TierStarts = { 0, 5, 12, 18, 40 };
     public const int ModeSeeds = 3;
     public const int ModeFrames = 60 * 90;
     public static readonly string[] Modes = { "Challenge", "Climbing", "Slalom", "SkyJump", "Slide", "Fly" };
@@ -38,8 +40,9 @@ public static class DifficultyReport
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var tiers = ShippedTiles.TierNames.Select(t => new Row { name = t }).ToList();
         var modes = new List<Row>();
-        for (int seed = 1; seed <= EndlessSeeds; seed++)
-            Play(seed, "GameScene", EndlessFrames, name => tiers.FirstOrDefault(t => name.StartsWith(t.name + "_", StringComparison.Ordinal)));
+        for (int tier = 0; tier < TierStarts.Length; tier++)
+            for (int seed = 1; seed <= EndlessSeeds; seed++)
+                Play(seed + 100 * tier, "GameScene", EndlessFrames, name => tiers.FirstOrDefault(t => name.StartsWith(t.name + "_", StringComparison.Ordinal)), TierStarts[tier]);
 
         var probe = Fresh(1);
         foreach (var mode in Modes)
@@ -79,11 +82,17 @@ public static class DifficultyReport
     /// <paramref name="rowOf"/> gives for its name: the countdown stopping with the ball's burst
     /// in the scene is a loss, without it a finish (the exit portal or the goal bubble).
     /// </summary>
-    private static void Play(int seed, string scene, int frames, Func<string, Row?> rowOf)
+    private static void Play(int seed, string scene, int frames, Func<string, Row?> rowOf, int startAt = 0)
     {
         var runtime = Fresh(seed);
         AutoPlayer.Attach(runtime);
         runtime.LoadSceneImmediately(scene);
+        // A run that starts deeper in: the sequencer draws tiers and switches enemies on as it would have by then.
+        if (startAt > 0 && runtime.FindFirst<DimensionManager>() is { } endless)
+        {
+            endless.dimensionsCompleted = startAt;
+            endless.currentDifficulty = startAt;
+        }
         bool wasCounting = false;
         string dimension = "";
         float secondsLeft = 0f, full = 0f;
@@ -137,7 +146,7 @@ public static class DifficultyReport
     {
         var rows = tiers.Concat(modes).ToList();
         int groupWidth = 150, left = 90, top = 110, plotHeight = 420;
-        int width = left + rows.Count * groupWidth + 40, height = top + plotHeight + 120;
+        int width = left + rows.Count * groupWidth + 60, height = top + plotHeight + 120;
         var canvas = new Canvas2D(width, height).Clear(Background);
         PixelFont.Draw(canvas, "DIFFICULTY BY TIER AND MODE", new Vector2(left, 24), 4f, Ink);
         Legend(canvas, left, 70, DeathColor, "DEATH RATE %");
@@ -148,8 +157,8 @@ public static class DifficultyReport
         {
             float y = baseline - tick * plotHeight / 4f;
             canvas.Fill(Shape2D.RoundedRect(new Rect(left - 10, y, width - left - 30, 1.5f), 0f), Paint.Solid(Ink.WithAlpha(0.25f)));
-            PixelFont.Draw(canvas, (tick * 25).ToString(CultureInfo.InvariantCulture), new Vector2(12, y - 8), 2f, DeathColor);
-            PixelFont.Draw(canvas, (tick * 1.75f).ToString("0.#", CultureInfo.InvariantCulture), new Vector2(52, y - 8), 2f, TimeColor);
+            PixelFont.Draw(canvas, (tick * 25).ToString(CultureInfo.InvariantCulture) + "%", new Vector2(14, y - 8), 2f, DeathColor);
+            PixelFont.Draw(canvas, (tick * 1.75f).ToString("0.0", CultureInfo.InvariantCulture) + "S", new Vector2(width - 26, y - 22), 2f, TimeColor);
         }
         for (int i = 0; i < rows.Count; i++)
         {
@@ -159,9 +168,9 @@ public static class DifficultyReport
             Bar(canvas, x + 38, baseline, plotHeight, double.IsNaN(r.meanSeconds) ? 0 : r.meanSeconds / 7.0, TimeColor);
             Bar(canvas, x + 76, baseline, plotHeight, float.IsNaN(r.solverMeanMargin) ? 0 : r.solverMeanMargin / 7.0, MarginColor);
             PixelFont.Draw(canvas, r.name.ToUpperInvariant(), new Vector2(x, baseline + 16), 2.5f, Ink);
-            PixelFont.Draw(canvas, r.met.ToString(CultureInfo.InvariantCulture), new Vector2(x, baseline + 46), 2f, Ink.WithAlpha(0.6f));
+            PixelFont.Draw(canvas, r.met.ToString(CultureInfo.InvariantCulture) + " MET", new Vector2(x, baseline + 46), 2f, Ink.WithAlpha(0.6f));
         }
-        PixelFont.Draw(canvas, "DIMENSIONS MET UNDER EACH NAME", new Vector2(left, height - 36), 2f, Ink.WithAlpha(0.6f));
+        PixelFont.Draw(canvas, "BUILT-IN PLAYER: DIMENSIONS MET, LOST AND THEIR TIME. SOLVER: MEAN MARGIN", new Vector2(left, height - 36), 2f, Ink.WithAlpha(0.6f));
         return canvas.image;
     }
 

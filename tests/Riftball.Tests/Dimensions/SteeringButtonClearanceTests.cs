@@ -186,7 +186,9 @@ public sealed class SteeringButtonClearanceTests
         }
 
         // Spike balls that patrol, lift, orbit or pulse are watched through their whole round.
+        // Spike balls are pictures; a deadly curve is a drawn line, whose ends a tile keeps off the buttons by hand.
         var enemies = tile.GetComponentsInChildren<EnemyScript>(includeInactive: true)
+            .Where(e => e.gameObject.GetComponent<SpriteRenderer>()?.sprite != null)
             .Select(e => (e.gameObject, sprite: e.gameObject.GetComponent<SpriteRenderer>()!)).ToList();
         var solidFraction = enemies.Select(e => e.sprite.sprite!).Distinct().ToDictionary(s => s, SolidRadiusFraction);
         var reported = new HashSet<GameObject>();
