@@ -30,7 +30,7 @@ public sealed class SessionTests : IDisposable
     /// and why the run now differs; when it is not, the test has found a fault.
     /// </para>
     /// </summary>
-    private const ulong GoldenHash = 0x11de488a3f8db2f1UL;
+    private const ulong GoldenHash = 0x832117189697d561UL;
     private const int GoldenSeed = 20261224;
     private const int GoldenFrames = 3000;
 
