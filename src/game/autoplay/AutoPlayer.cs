@@ -101,7 +101,7 @@ public sealed class AutoPlayer : Component
                 var collector = runtime.FindFirst<Progression.DiamondCollector>(includeInactive: true);
                 if (collector != null) _runPickups = Math.Max(_runPickups, collector.GetDiamondsCollected());
                 if (Progression.AbilityManager.For(runtime) is { } abilities) _runMultiplier = abilities.myAbility.diamondMultiplier;
-                CloseTutorial(inScene);
+                CloseTutorial(runtime, inScene, reactionSeconds);
                 AnswerSecondChance();
                 break;
             case ScoreSceneName:
@@ -149,7 +149,7 @@ public sealed class AutoPlayer : Component
     }
 
     /// <summary>A first-visit tutorial is read for a moment and closed with its button.</summary>
-    private void CloseTutorial(double inScene)
+    internal static void CloseTutorial(Runtime runtime, double inScene, double reactionSeconds)
     {
         var tutorial = runtime.FindFirst<Presentation.Tutorial.TutorialManager>();
         if (tutorial == null || !tutorial.isShowing || inScene < reactionSeconds) return;

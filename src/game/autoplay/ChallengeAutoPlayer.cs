@@ -123,6 +123,8 @@ public sealed class ChallengeAutoPlayer : Component
 
     private void PlayLevel()
     {
+        // The modes whose controls differ open with their tutorial, as the run does.
+        AutoPlayer.CloseTutorial(runtime, time.unscaledTime - _sceneStartedAt, reactionSeconds);
         AnswerSecondChance();
         var next = runtime.FindByName("NextChallengePanel");
         var replay = runtime.FindByName("ReplayPanel");
