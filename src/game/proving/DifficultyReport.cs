@@ -44,14 +44,16 @@ public static class DifficultyReport
             for (int seed = 1; seed <= EndlessSeeds; seed++)
                 Play(seed + 100 * tier, "GameScene", EndlessFrames, name => tiers.FirstOrDefault(t => name.StartsWith(t.name + "_", StringComparison.Ordinal)), TierStarts[tier]);
 
-        var probe = Fresh(1);
+        // The built-in player steers only in the endless run so far; a mode scene would be counted
+        // with an idle ball, so modes join the report once it plays them.
         foreach (var mode in Modes)
         {
-            if (!probe.scenes.Has(mode)) continue;
+            if (!PlaysMode(mode)) continue;
             var row = new Row { name = mode };
             modes.Add(row);
             for (int seed = 1; seed <= ModeSeeds; seed++) Play(seed, mode, ModeFrames, _ => row);
         }
+        if (modes.Count == 0) Console.WriteLine("game modes: not measured (the built-in player does not play the mode scenes yet)");
 
         Console.WriteLine("proving every endless tile (quick search) for the margins...");
         var proof = ContentProof.Run(SolverSettings.Fast);
@@ -68,6 +70,9 @@ public static class DifficultyReport
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "chart written to {0} ({1:F0} s)", Path.GetFullPath(path), clock.Elapsed.TotalSeconds));
         return 0;
     }
+
+    /// <summary>Whether the built-in player steers in the scene.</summary>
+    private static bool PlaysMode(string scene) => scene == AutoPlayer.GameSceneName;
 
     private static Runtime Fresh(int seed)
     {
@@ -146,9 +151,9 @@ public static class DifficultyReport
     {
         var rows = tiers.Concat(modes).ToList();
         int groupWidth = 150, left = 90, top = 110, plotHeight = 420;
-        int width = left + rows.Count * groupWidth + 60, height = top + plotHeight + 120;
+        int width = left + rows.Count * groupWidth + 110, height = top + plotHeight + 120;
         var canvas = new Canvas2D(width, height).Clear(Background);
-        PixelFont.Draw(canvas, "DIFFICULTY BY TIER AND MODE", new Vector2(left, 24), 4f, Ink);
+        PixelFont.Draw(canvas, modes.Count > 0 ? "DIFFICULTY BY TIER AND MODE" : "DIFFICULTY BY TIER", new Vector2(left, 24), 4f, Ink);
         Legend(canvas, left, 70, DeathColor, "DEATH RATE %");
         Legend(canvas, left + 260, 70, TimeColor, "MEAN TIME S");
         Legend(canvas, left + 500, 70, MarginColor, "SOLVER MARGIN S");
@@ -156,9 +161,9 @@ public static class DifficultyReport
         for (int tick = 0; tick <= 4; tick++)
         {
             float y = baseline - tick * plotHeight / 4f;
-            canvas.Fill(Shape2D.RoundedRect(new Rect(left - 10, y, width - left - 30, 1.5f), 0f), Paint.Solid(Ink.WithAlpha(0.25f)));
+            canvas.Fill(Shape2D.RoundedRect(new Rect(left - 10, y, width - left - 80, 1.5f), 0f), Paint.Solid(Ink.WithAlpha(0.25f)));
             PixelFont.Draw(canvas, (tick * 25).ToString(CultureInfo.InvariantCulture) + "%", new Vector2(14, y - 8), 2f, DeathColor);
-            PixelFont.Draw(canvas, (tick * 1.75f).ToString("0.0", CultureInfo.InvariantCulture) + "S", new Vector2(width - 26, y - 22), 2f, TimeColor);
+            PixelFont.Draw(canvas, (tick * 1.75f).ToString("0.0", CultureInfo.InvariantCulture) + "S", new Vector2(width - 70, y - 8), 2f, TimeColor);
         }
         for (int i = 0; i < rows.Count; i++)
         {
@@ -170,7 +175,7 @@ public static class DifficultyReport
             PixelFont.Draw(canvas, r.name.ToUpperInvariant(), new Vector2(x, baseline + 16), 2.5f, Ink);
             PixelFont.Draw(canvas, r.met.ToString(CultureInfo.InvariantCulture) + " MET", new Vector2(x, baseline + 46), 2f, Ink.WithAlpha(0.6f));
         }
-        PixelFont.Draw(canvas, "BUILT-IN PLAYER: DIMENSIONS MET, LOST AND THEIR TIME. SOLVER: MEAN MARGIN", new Vector2(left, height - 36), 2f, Ink.WithAlpha(0.6f));
+        PixelFont.Draw(canvas, "BUILT-IN PLAYER RUNS BESIDE THE SOLVER MEAN MARGIN", new Vector2(left, height - 36), 2f, Ink.WithAlpha(0.6f));
         return canvas.image;
     }
 
