@@ -17,7 +17,7 @@ namespace Riftball.LevelObjects;
 /// its first frame, when its tile has been placed and mirrored; the challenge sequencer draws the
 /// deadly ones again with the tile's mirroring.
 /// </summary>
-public sealed class BezierCurveCollider2D : Component
+public sealed class BezierCurveCollider2D : Component, ICurveRedraw
 {
     public const int DefaultSmoothness = 15;
 
