@@ -19,9 +19,8 @@ public static class DifficultyReport
     public const int EndlessSeeds = 4;
     public const int EndlessFrames = 60 * 120;
     public static readonly int[] TierStarts = { 0, 5, 12, 18, 40 };
-    public const int ModeSeeds = 3;
-    public const int ModeFrames = 60 * 90;
-    public static readonly string[] Modes = { "Challenge", "Climbing", "Slalom", "SkyJump", "Slide", "Fly" };
+    public const int ModeSeeds = 1;
+    public const int ModeFrames = 60 * 60;
 
     /// <summary>Dimensions met, lost and finished, and the seconds the finished ones took, for one row.</summary>
     public sealed class Row
@@ -44,16 +43,25 @@ public static class DifficultyReport
             for (int seed = 1; seed <= EndlessSeeds; seed++)
                 Play(seed + 100 * tier, "GameScene", EndlessFrames, name => tiers.FirstOrDefault(t => name.StartsWith(t.name + "_", StringComparison.Ordinal)), TierStarts[tier]);
 
-        // The built-in player steers only in the endless run so far; a mode scene would be counted
-        // with an idle ball, so modes join the report once it plays them.
-        foreach (var mode in Modes)
+        // Each mode: every level played by the challenge autoplayer, one level per visit, from its scene.
+        foreach (var mode in Challenge.GameModeManager.AllModes)
         {
-            if (!PlaysMode(mode)) continue;
-            var row = new Row { name = mode };
+            var row = new Row { name = Challenge.GameModeManager.ModeName(mode) };
+            var probe = Fresh(1);
+            int levels = Challenge.ChallengeLevelList.Of(probe, mode).count;
+            if (levels == 0) continue;
             modes.Add(row);
-            for (int seed = 1; seed <= ModeSeeds; seed++) Play(seed, mode, ModeFrames, _ => row);
+            for (int level = 0; level < levels; level++)
+                for (int seed = 1; seed <= ModeSeeds; seed++)
+                    Play(seed + 10 * level, row.name, ModeFrames, _ => row, attach: rt =>
+                    {
+                        var selection = Challenge.GameModeManager.FindOrCreate(rt);
+                        selection.selectedGameMode = mode;
+                        selection.selectedLevelIndex = level;
+                        selection.maxLevelCount = levels;
+                        Autoplay.ChallengeAutoPlayer.Attach(rt).levelsPerVisit = 1;
+                    });
         }
-        if (modes.Count == 0) Console.WriteLine("game modes: not measured (the built-in player does not play the mode scenes yet)");
 
         Console.WriteLine("proving every endless tile (quick search) for the margins...");
         var proof = ContentProof.Run(SolverSettings.Fast);
@@ -71,9 +79,6 @@ public static class DifficultyReport
         return 0;
     }
 
-    /// <summary>Whether the built-in player steers in the scene.</summary>
-    private static bool PlaysMode(string scene) => scene == AutoPlayer.GameSceneName;
-
     private static Runtime Fresh(int seed)
     {
         var runtime = Runtime.CreateForTests(seed);
@@ -87,10 +92,11 @@ public static class DifficultyReport
     /// <paramref name="rowOf"/> gives for its name: the countdown stopping with the ball's burst
     /// in the scene is a loss, without it a finish (the exit portal or the goal bubble).
     /// </summary>
-    private static void Play(int seed, string scene, int frames, Func<string, Row?> rowOf, int startAt = 0)
+    private static void Play(int seed, string scene, int frames, Func<string, Row?> rowOf, int startAt = 0, Action<Runtime>? attach = null)
     {
         var runtime = Fresh(seed);
-        AutoPlayer.Attach(runtime);
+        if (attach != null) attach(runtime);
+        else AutoPlayer.Attach(runtime);
         runtime.LoadSceneImmediately(scene);
         // A run that starts deeper in: the sequencer draws tiers and switches enemies on as it would have by then.
         if (startAt > 0 && runtime.FindFirst<DimensionManager>() is { } endless)
@@ -150,6 +156,8 @@ public static class DifficultyReport
     public static PixelImage Chart(List<Row> tiers, List<Row> modes)
     {
         var rows = tiers.Concat(modes).ToList();
+        // Seconds at the top of the plot: the dimension countdown, or the longest mean time of a mode (their countdowns are longer).
+        double topSeconds = Math.Max(7.0, Math.Ceiling(rows.Select(r => double.IsNaN(r.meanSeconds) ? 0 : r.meanSeconds).DefaultIfEmpty(0).Max()));
         int groupWidth = 150, left = 90, top = 110, plotHeight = 420;
         int width = left + rows.Count * groupWidth + 110, height = top + plotHeight + 120;
         var canvas = new Canvas2D(width, height).Clear(Background);
@@ -163,15 +171,15 @@ public static class DifficultyReport
             float y = baseline - tick * plotHeight / 4f;
             canvas.Fill(Shape2D.RoundedRect(new Rect(left - 10, y, width - left - 80, 1.5f), 0f), Paint.Solid(Ink.WithAlpha(0.25f)));
             PixelFont.Draw(canvas, (tick * 25).ToString(CultureInfo.InvariantCulture) + "%", new Vector2(14, y - 8), 2f, DeathColor);
-            PixelFont.Draw(canvas, (tick * 1.75f).ToString("0.0", CultureInfo.InvariantCulture) + "S", new Vector2(width - 70, y - 8), 2f, TimeColor);
+            PixelFont.Draw(canvas, (tick * topSeconds / 4).ToString("0.0", CultureInfo.InvariantCulture) + "S", new Vector2(width - 70, y - 8), 2f, TimeColor);
         }
         for (int i = 0; i < rows.Count; i++)
         {
             var r = rows[i];
             float x = left + i * groupWidth + 20;
             Bar(canvas, x, baseline, plotHeight, double.IsNaN(r.deathRate) ? 0 : r.deathRate, DeathColor);
-            Bar(canvas, x + 38, baseline, plotHeight, double.IsNaN(r.meanSeconds) ? 0 : r.meanSeconds / 7.0, TimeColor);
-            Bar(canvas, x + 76, baseline, plotHeight, float.IsNaN(r.solverMeanMargin) ? 0 : r.solverMeanMargin / 7.0, MarginColor);
+            Bar(canvas, x + 38, baseline, plotHeight, double.IsNaN(r.meanSeconds) ? 0 : r.meanSeconds / topSeconds, TimeColor);
+            Bar(canvas, x + 76, baseline, plotHeight, float.IsNaN(r.solverMeanMargin) ? 0 : r.solverMeanMargin / topSeconds, MarginColor);
             PixelFont.Draw(canvas, r.name.ToUpperInvariant(), new Vector2(x, baseline + 16), 2.5f, Ink);
             PixelFont.Draw(canvas, r.met.ToString(CultureInfo.InvariantCulture) + " MET", new Vector2(x, baseline + 46), 2f, Ink.WithAlpha(0.6f));
         }
