@@ -55,6 +55,22 @@ internal static class ServiceCard
     }
 
     /// <summary>A rounded rectangle of one colour, placed by its centre relative to its parent's.</summary>
+    /// <summary>A left-aligned line on one row that shrinks (to 60 %) rather than run past its box.</summary>
+    public static Text FittingLine(GameObject go, string text, float size, Color color, bool bold)
+    {
+        var label = go.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = size;
+        label.color = color;
+        label.bold = bold;
+        label.wrap = false;
+        label.autoSize = true;
+        label.maxFontSize = size;
+        label.minFontSize = size * 0.6f;
+        label.alignment = TextAnchor.MiddleLeft;
+        return label;
+    }
+
     public static Image RoundedImage(GameObject parent, string name, Vector2 position, Vector2 size, Color color, float cornerRadius)
     {
         var go = Element(name, parent, out var rect);

@@ -237,16 +237,7 @@ public sealed class HouseAdNetwork : Component, IAdNetwork, IAdScreenSpace
         rect.pivot = new Vector2(0f, 0.5f);
         rect.offsetMin = new Vector2(left, y - size * 0.7f);
         rect.offsetMax = new Vector2(-150f, y + size * 0.7f);
-        var text = go.AddComponent<Text>();
-        text.fontSize = size;
-        text.bold = bold;
-        text.color = color;
-        text.wrap = false;
-        text.autoSize = true;
-        text.maxFontSize = size;
-        text.minFontSize = size * 0.6f;
-        text.alignment = TextAnchor.MiddleLeft;
-        return text;
+        return FittingLine(go, "", size, color, bold);
     }
 
     private void OpenBannerCard()

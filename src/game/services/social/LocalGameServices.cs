@@ -199,16 +199,7 @@ public sealed class LocalGameServices : Component, IGameServices, IAchievementCa
         rect.pivot = new Vector2(0f, 0.5f);
         rect.sizeDelta = new Vector2(235f - left - 12f, size * 1.4f);
         rect.anchoredPosition = new Vector2(left, y);
-        var label = go.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = size;
-        label.color = color;
-        label.bold = bold;
-        label.wrap = false;
-        label.autoSize = true;
-        label.maxFontSize = size;
-        label.minFontSize = size * 0.6f;
-        label.alignment = TextAnchor.MiddleLeft;
+        FittingLine(go, text, size, color, bold);
     }
 
     // --- the leaderboard screen ----------------------------------------------------------------
