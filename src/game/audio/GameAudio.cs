@@ -99,16 +99,27 @@ public static class GameAudio
     public const string RunPlaylist = "RunMusic";
     public const string ChallengePlaylist = "ChallengeMusic";
 
+    /// <summary>Each mode's playlist and track; Challenge keeps the challenge track.</summary>
+    public static (string playlist, string track)? ModeMusic(string sceneName) => sceneName switch
+    {
+        "Challenge" => (ChallengePlaylist, SoundNames.MusicChallenge),
+        "Climbing" => ("ClimbingMusic", SoundNames.MusicClimbing),
+        "Slalom" => ("SlalomMusic", SoundNames.MusicSlalom),
+        "SkyJump" => ("SkyJumpMusic", SoundNames.MusicSkyJump),
+        "Slide" => ("SlideMusic", SoundNames.MusicSlide),
+        "Fly" => ("FlyMusic", SoundNames.MusicFly),
+        _ => null,
+    };
+
     /// <summary>
     /// The music of a game scene by its name: the menus share the menu track, the endless run has
-    /// its own, the six mode scenes share the challenge track. Null for a scene without music.
+    /// its own, and each of the six mode scenes has its own (<see cref="ModeMusic"/>). Null for a scene without music.
     /// </summary>
     public static MusicPlaylist? SetUpMusicFor(Runtime runtime, string sceneName) => sceneName switch
     {
         "MainMenu" or "GameModesScene" or "ScoreScene" => SetUpSceneMusic(runtime, MenuPlaylist, SoundNames.MusicMenu),
         "GameScene" => SetUpSceneMusic(runtime, RunPlaylist, SoundNames.MusicRun),
-        "Challenge" or "Climbing" or "Slalom" or "SkyJump" or "Slide" or "Fly" => SetUpSceneMusic(runtime, ChallengePlaylist, SoundNames.MusicChallenge),
-        _ => null,
+        _ => ModeMusic(sceneName) is { } mode ? SetUpSceneMusic(runtime, mode.playlist, mode.track) : null,
     };
 
     /// <summary>

@@ -23,6 +23,8 @@ public sealed class GameSounds
         public Lazy<AudioClip> clip = null!;
         public double milliseconds;
         public bool fromFile;
+        /// <summary>Made only when first asked for (a mode's track): not part of the warm-up.</summary>
+        public bool onDemand;
     }
 
     private readonly List<Entry> _entries = new();
@@ -56,6 +58,19 @@ public sealed class GameSounds
         Music(MusicComposer.Challenge),
     };
 
+    /// <summary>
+    /// The modes' own tracks, made when their mode is first played (on a worker, the music
+    /// starting as soon as it is ready), so a game that never visits a mode never holds its track.
+    /// </summary>
+    private static readonly (string name, Func<float[]> generate, int rate, int frames)[] ModeMusicRecipes =
+    {
+        Music(MusicComposer.Climbing),
+        Music(MusicComposer.Slalom),
+        Music(MusicComposer.SkyJump),
+        Music(MusicComposer.Slide),
+        Music(MusicComposer.Fly),
+    };
+
     private static (string, Func<float[]>, int, int) Music(TrackStyle style) =>
         (style.name, () => MusicComposer.Render(style), MusicComposer.SampleRate, MusicComposer.LengthSamples(style));
 
@@ -64,7 +79,8 @@ public sealed class GameSounds
     {
         _log = log;
         _soundsFolder = contentFolder == null ? null : Path.Combine(contentFolder, "sounds");
-        foreach (var (name, generate, rate, frames) in Recipes)
+        foreach (var (name, generate, rate, frames, onDemand) in Recipes.Select(r => (r.name, r.generate, r.rate, r.frames, false))
+                     .Concat(ModeMusicRecipes.Select(r => (r.name, r.generate, r.rate, r.frames, true))))
         {
             Entry? entry = null;
             entry = new Entry
@@ -72,6 +88,7 @@ public sealed class GameSounds
                 name = name,
                 sampleRate = rate,
                 knownFrames = frames,
+                onDemand = onDemand,
                 generated = new Lazy<float[]>(() => Generate(entry!, generate), LazyThreadSafetyMode.ExecutionAndPublication),
             };
             entry.clip = new Lazy<AudioClip>(() => Make(entry), LazyThreadSafetyMode.ExecutionAndPublication);
@@ -83,6 +100,9 @@ public sealed class GameSounds
     public static IReadOnlyList<string> Names { get; } = Recipes.Select(r => r.name).ToArray();
 
     public static IReadOnlyList<string> MusicNames { get; } = new[] { SoundNames.MusicMenu, SoundNames.MusicRun, SoundNames.MusicChallenge };
+
+    /// <summary>The modes' tracks, made on first use (not in <see cref="Names"/>, which the warm-up makes).</summary>
+    public static IReadOnlyList<string> ModeMusicNames { get; } = ModeMusicRecipes.Select(r => r.name).ToArray();
 
     /// <summary>The clip of that name: an effect is made now if it is not ready yet; a music track may come back deferred (playing silence until made).</summary>
     public AudioClip Get(string name) =>
@@ -108,6 +128,7 @@ public sealed class GameSounds
             var watch = Stopwatch.StartNew();
             foreach (var e in _entries)
             {
+                if (e.onDemand) continue;
                 try
                 {
                     _ = e.clip.Value;
@@ -152,6 +173,15 @@ public sealed class GameSounds
                     _log.Warn($"{ex.Message}; the generated sound {e.name} is used instead");
                 }
             }
+        }
+        if (e.onDemand && e.knownFrames > 0)
+        {
+            // Asked for by a mode scene: made beside the game, which plays on meanwhile.
+            _ = Task.Run(() =>
+            {
+                try { _ = e.generated.Value; }
+                catch (Exception ex) { _log.Error($"sound {e.name} could not be made: {ex.Message}"); }
+            });
         }
         return e.knownFrames > 0
             ? AudioClip.Deferred(e.name, e.knownFrames, 1, e.sampleRate, e.generated)

@@ -28,4 +28,9 @@ public static class SoundNames
     public const string MusicMenu = "MusicMenu";
     public const string MusicRun = "MusicRun";
     public const string MusicChallenge = "MusicChallenge";
+    public const string MusicClimbing = "MusicClimbing";
+    public const string MusicSlalom = "MusicSlalom";
+    public const string MusicSkyJump = "MusicSkyJump";
+    public const string MusicSlide = "MusicSlide";
+    public const string MusicFly = "MusicFly";
 }

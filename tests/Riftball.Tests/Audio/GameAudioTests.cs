@@ -57,7 +57,7 @@ public class GameAudioTests
     {
         var runtime = Runtime.CreateForTests();
         GameAudio.Install(runtime, contentFolder: null, warmUp: false);
-        foreach (var name in new[] { "MainMenu", "GameModesScene", "GameScene", "Slalom" })
+        foreach (var name in new[] { "MainMenu", "GameModesScene", "GameScene", "Slalom", "Challenge" })
             runtime.scenes.Register(name, rt => GameAudio.SetUpMusicFor(rt, name));
         runtime.LoadSceneImmediately("MainMenu");
         runtime.RunFrames(120);
@@ -77,7 +77,11 @@ public class GameAudioTests
         runtime.FindAll(lists, includeInactive: true);
         Assert.Equal(GameAudio.RunPlaylist, Assert.Single(lists).name);
 
+        // Each mode plays its own track.
         runtime.LoadScene("Slalom");
+        runtime.RunFrames(200);
+        Assert.Equal(SoundNames.MusicSlalom, source.clip!.name);
+        runtime.LoadScene("Challenge");
         runtime.RunFrames(200);
         Assert.Equal(SoundNames.MusicChallenge, source.clip!.name);
     }

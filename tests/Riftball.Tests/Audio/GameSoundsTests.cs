@@ -17,7 +17,7 @@ public class GameSoundsTests : IClassFixture<AllSounds>
     public GameSoundsTests(AllSounds all) { _sounds = all.sounds; }
 
     public static TheoryData<string> Effects() => new(GameSounds.Names.Except(GameSounds.MusicNames));
-    public static TheoryData<string> Music() => new(GameSounds.MusicNames);
+    public static TheoryData<string> Music() => new(GameSounds.MusicNames.Concat(GameSounds.ModeMusicNames));
 
     [Theory]
     [MemberData(nameof(Effects))]
@@ -36,7 +36,11 @@ public class GameSoundsTests : IClassFixture<AllSounds>
     public void MusicIsAMinuteOrMoreAndLoopsWithoutAClick(string name)
     {
         var clip = _sounds.Get(name);
-        var style = new[] { MusicComposer.Menu, MusicComposer.Run, MusicComposer.Challenge }.Single(s => s.name == name);
+        var style = new[]
+        {
+            MusicComposer.Menu, MusicComposer.Run, MusicComposer.Challenge,
+            MusicComposer.Climbing, MusicComposer.Slalom, MusicComposer.SkyJump, MusicComposer.Slide, MusicComposer.Fly,
+        }.Single(s => s.name == name);
         Assert.Equal(MusicComposer.LengthSamples(style), clip.frames);
         Assert.True(clip.length >= 60f, $"{name} is {clip.length} s");
         // A whole number of bars, so the beat carries on across the loop point.

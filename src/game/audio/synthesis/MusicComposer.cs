@@ -44,6 +44,28 @@ public static class MusicComposer
     public static readonly TrackStyle Challenge = new("MusicChallenge", 124f, 32, 64, Minor,
         new[] { 0, 5, 2, 6 }, new[] { 5, 6, 0, 0 }, 303, Wave.Pulse25, Wave.Square, 4, false, 0.25f);
 
+    // The game modes' own tracks, each a minute or more, each with its own key, pace and colour.
+
+    /// <summary>Climbing: rising and steady, D major, 116 beats a minute, 32 bars (66.2 s).</summary>
+    public static readonly TrackStyle Climbing = new("MusicClimbing", 116f, 32, 62, Major,
+        new[] { 0, 4, 5, 3 }, new[] { 1, 4, 0, 4 }, 404, Wave.Triangle, Wave.Pulse25, 4, false, 0.3f);
+
+    /// <summary>Slalom: fast and airy, G major, 150 beats a minute, 40 bars (64.0 s).</summary>
+    public static readonly TrackStyle Slalom = new("MusicSlalom", 150f, 40, 55, Major,
+        new[] { 0, 3, 4, 0 }, new[] { 5, 3, 1, 4 }, 505, Wave.Pulse25, Wave.Triangle, 4, true, 0.2f);
+
+    /// <summary>Sky Jump: bouncy, F major, 132 beats a minute, 36 bars (65.5 s).</summary>
+    public static readonly TrackStyle SkyJump = new("MusicSkyJump", 132f, 36, 65, Major,
+        new[] { 0, 5, 1, 4 }, new[] { 3, 4, 5, 4 }, 606, Wave.Square, Wave.Triangle, 2, false, 0.28f);
+
+    /// <summary>Slide: laid back, B minor, 108 beats a minute, 28 bars (62.2 s).</summary>
+    public static readonly TrackStyle Slide = new("MusicSlide", 108f, 28, 59, Minor,
+        new[] { 0, 3, 6, 4 }, new[] { 5, 2, 3, 4 }, 707, Wave.Triangle, Wave.Saw, 2, false, 0.35f);
+
+    /// <summary>Fly: soaring, C minor, 128 beats a minute, 36 bars (67.5 s).</summary>
+    public static readonly TrackStyle Fly = new("MusicFly", 128f, 36, 60, Minor,
+        new[] { 0, 5, 3, 6 }, new[] { 2, 5, 6, 4 }, 808, Wave.Saw, Wave.Pulse25, 4, true, 0.3f);
+
     public static int SamplesPerBeat(TrackStyle s) => (int)MathF.Round(R * 60f / s.bpm);
 
     /// <summary>Exact length in samples: the loop is a whole number of bars.</summary>
