@@ -41,8 +41,9 @@ public sealed class GameOptions
         var o = new GameOptions(runtime);
         var s = runtime.settings;
         var log = runtime.log;
-        ReadRange(s, log, SettingsKeys.MusicLevel, 0, 100);
-        ReadRange(s, log, SettingsKeys.EffectsLevel, 0, 100);
+        // The levels are read through (the music switch writes one too); a damaged one is said once here.
+        WarnIfOutside(s, log, SettingsKeys.MusicLevel, 0, 100);
+        WarnIfOutside(s, log, SettingsKeys.EffectsLevel, 0, 100);
         o.fullscreen = ReadFlag(s, log, SettingsKeys.Fullscreen);
         o.frameRateCap = ReadChoice(s, log, SettingsKeys.FrameRateCap, FrameRateChoices);
         o.verticalSync = ReadFlag(s, log, SettingsKeys.VerticalSync);
@@ -160,12 +161,11 @@ public sealed class GameOptions
 
     private static int? InRange(int v, int min, int max) => v >= min && v <= max ? v : null;
 
-    private static int ReadRange(Engine.Persistence.SettingsStore s, Log log, IntSettingKey key, int min, int max)
+    private static void WarnIfOutside(Engine.Persistence.SettingsStore s, Log log, IntSettingKey key, int min, int max)
     {
         int v = key.Get(s);
-        if (v >= min && v <= max) return v;
-        log.Warn($"the stored setting {key.name} = {v} is outside {min} to {max}; using {key.absent}");
-        return key.absent;
+        if (InRange(v, min, max) == null)
+            log.Warn($"the stored setting {key.name} = {v} is outside {min} to {max}; using {key.absent}");
     }
 
     private static bool ReadFlag(Engine.Persistence.SettingsStore s, Log log, IntSettingKey key) =>
