@@ -15,8 +15,19 @@ public static class TestDisplay
     private static bool? _available;
     private static string _reason = "";
 
+    private static int _number;
+    private static string? _displayBefore;
+
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetNativeEnvironment(string name, string value, int overwrite);
+
+    [DllImport("libc", EntryPoint = "unsetenv")]
+    private static extern int UnsetNativeEnvironment(string name);
+
+    [DllImport("libc", EntryPoint = "kill")]
+    private static extern int SendSignal(int pid, int signal);
+
+    private const int SigTerm = 15;
 
     public static bool Ensure(out string reason)
     {
@@ -55,6 +66,8 @@ public static class TestDisplay
         var waited = Stopwatch.StartNew();
         while (!File.Exists(socket) && waited.Elapsed < TimeSpan.FromSeconds(10) && !_server.HasExited) Thread.Sleep(50);
         if (!File.Exists(socket)) { _reason = "Xvfb did not come up"; Stop(); return false; }
+        _number = number;
+        _displayBefore = Environment.GetEnvironmentVariable("DISPLAY");
         Environment.SetEnvironmentVariable("DISPLAY", $":{number}");
         SetNativeEnvironment("DISPLAY", $":{number}", 1);
         return true;
@@ -69,13 +82,36 @@ public static class TestDisplay
             Stop();
             _server = null;
             _available = null;
+            // A later test must not find DISPLAY naming the server that is gone.
+            Environment.SetEnvironmentVariable("DISPLAY", _displayBefore);
+            if (_displayBefore == null) UnsetNativeEnvironment("DISPLAY");
+            else SetNativeEnvironment("DISPLAY", _displayBefore, 1);
         }
     }
 
+    /// <summary>
+    /// Asks the server to quit (it then removes its socket and lock file itself); a killed Xvfb leaves
+    /// both behind, and the next window would try the dead display's socket and take the test host down.
+    /// </summary>
     private static void Stop()
     {
-        try { if (_server is { HasExited: false }) _server.Kill(); }
+        var server = _server;
+        if (server == null) return;
+        try
+        {
+            if (!server.HasExited)
+            {
+                SendSignal(server.Id, SigTerm);
+                if (!server.WaitForExit(5000)) { server.Kill(); server.WaitForExit(2000); }
+            }
+        }
         catch (InvalidOperationException) { }
+        foreach (var leftover in new[] { $"/tmp/.X11-unix/X{_number}", $"/tmp/.X{_number}-lock" })
+        {
+            try { File.Delete(leftover); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
     }
 
     private static string? FindOnPath(string name)
