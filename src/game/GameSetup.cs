@@ -52,6 +52,8 @@ public static class GameSetup
         var errors = set.Validate(runtime);
         if (errors.Count > 0 || levelErrors.Count > 0) throw new BrokenContentException([.. errors, .. levelErrors]);
         set.Register(runtime);
+        // The player's own tiles join the content (a broken one is listed, never fatal).
+        Practice.PlayerTileLibrary.Install(runtime, contentFolder);
         // The offline stand-ins for analytics and game services live for the whole session.
         Services.LocalServices.Install(runtime);
         // One clock for every rule that reads the date: the timed rewards and the ads' first days.

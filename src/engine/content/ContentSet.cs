@@ -23,6 +23,13 @@ public sealed class ContentSet
 
     public ContentSet(ContentLoader loader) { this.loader = loader; }
 
+    /// <summary>
+    /// When set, <see cref="Validate(AssetRegistry?)"/> also looks into the content templates the
+    /// given assets already hold, so a file added to content read earlier (a tile made in the game)
+    /// has its overrides of and references into those templates checked as thoroughly as theirs.
+    /// </summary>
+    public bool seeInstalledTemplates;
+
     public IReadOnlyDictionary<string, DataTemplate> templates => _templates;
     public IReadOnlyDictionary<string, SceneData> scenes => _scenes;
     /// <summary>Mistakes found while reading files (what <see cref="Validate"/> adds comes on top).</summary>
@@ -120,6 +127,7 @@ public sealed class ContentSet
     private IReadOnlyList<ContentException> Validate(AssetRegistry? assets, Runtime? runtime)
     {
         _runtimeForChecks = runtime;
+        _assetsForChecks = seeInstalledTemplates ? assets : null;
         var errors = new List<ContentException>(_loadErrors);
         foreach (var template in AllTemplates) ValidateGraph(template.graph, assets, errors, isScene: false);
         foreach (var scene in _scenes.Values.Concat(_brokenScenes.Values))
@@ -129,10 +137,12 @@ public sealed class ContentSet
         }
         FindCycles(errors);
         _runtimeForChecks = null;
+        _assetsForChecks = null;
         return errors;
     }
 
     private Runtime? _runtimeForChecks;
+    private AssetRegistry? _assetsForChecks;
 
     /// <summary>Puts the templates into the runtime's assets (as <see cref="ObjectTemplate"/>) and the scenes into its scene list.</summary>
     public void Register(Runtime runtime)
@@ -146,7 +156,8 @@ public sealed class ContentSet
     private IEnumerable<DataTemplate> AllTemplates => _templates.Values.Concat(_brokenTemplates.Values);
 
     private DataTemplate? FindTemplate(string name) =>
-        _templates.TryGetValue(name, out var t) || _brokenTemplates.TryGetValue(name, out t) ? t : null;
+        _templates.TryGetValue(name, out var t) || _brokenTemplates.TryGetValue(name, out t) ? t
+        : _assetsForChecks?.TryGet<ObjectTemplate>(name) as DataTemplate;
 
     private bool TemplateExists(string name, AssetRegistry? assets) =>
         FindTemplate(name) != null || (assets?.Has<ObjectTemplate>(name) ?? false);

@@ -23,7 +23,7 @@ public sealed class LayeringTests
         ("progression", ["Riftball.Progression"]),
         ("run, challenge and the screens above progression", ["Riftball.Run", "Riftball.Challenge", "Riftball.Menu"]),
         ("autoplay", ["Riftball.Autoplay"]),
-        ("entry point and tools", ["Riftball", "Riftball.Branding", "Riftball.Proving"]),
+        ("entry point and tools", ["Riftball", "Riftball.Branding", "Riftball.Proving", "Riftball.Practice", "Riftball.Editing"]),
     };
 
     private static readonly Assembly Game = typeof(GameSetup).Assembly;
@@ -83,6 +83,16 @@ public sealed class LayeringTests
                 .GetResult();
             Assert.True(result.IsSuccessful, $"{ns} ({floorName}) reaches a higher floor:\n{Explain(result)}");
         }
+    }
+
+    [Fact]
+    public void Practice_does_not_reach_the_editor()
+    {
+        // Both sit on the top floor, but the editor is built on practice (its play-test and
+        // solver), never the reverse.
+        var result = Types.InAssembly(Game).That().ResideInNamespace("Riftball.Practice")
+            .ShouldNot().HaveDependencyOnAny("Riftball.Editing").GetResult();
+        Assert.True(result.IsSuccessful, $"practice names the editor:\n{Explain(result)}");
     }
 
     [Fact]

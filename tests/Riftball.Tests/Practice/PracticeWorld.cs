@@ -1,0 +1,54 @@
+using Riftball.Engine.Persistence;
+using Riftball.Tests.Run;
+
+namespace Riftball.Tests.Practice;
+
+/// <summary>
+/// A runtime with the game's content and a data folder of its own (removed afterwards). Worlds
+/// made on the same folder are the game started again on the same disk. The generated art is
+/// painted once for the whole test run and copied into every world.
+/// </summary>
+internal sealed class PracticeWorld : IDisposable
+{
+    private static readonly Lazy<AssetRegistry> Art = new(() =>
+    {
+        var art = new AssetRegistry();
+        var first = Runtime.CreateForTests(1, art);
+        first.log.level = LogLevel.Warning;
+        GameSetup.Install(first, RunContent.Root(), warmUpSounds: false);
+        return art;
+    });
+
+    public readonly string folderPath;
+    public readonly Runtime runtime;
+    private readonly bool _ownsFolder;
+
+    public PracticeWorld(string? folderPath = null, int seed = 1)
+    {
+        _ownsFolder = folderPath == null;
+        this.folderPath = folderPath ?? Path.Combine(Path.GetTempPath(), "riftball-practice-" + Guid.NewGuid().ToString("N"));
+        var log = new Log(LogLevel.Info, capture: true) { writeToStandardError = false };
+        runtime = new Runtime(log, new SettingsStore(log), seed, new DataFolder(this.folderPath), Art.Value.Copy());
+        GameSetup.Install(runtime, RunContent.Root(), warmUpSounds: false);
+    }
+
+    /// <summary>The game started again on this world's data folder.</summary>
+    public PracticeWorld Restarted(int seed = 1) => new(folderPath, seed);
+
+    public string TilesFolder => Path.Combine(folderPath, "dimensions");
+
+    /// <summary>Every file under the data folder, relative to it.</summary>
+    public List<string> Files() => Directory.Exists(folderPath)
+        ? Directory.EnumerateFiles(folderPath, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(folderPath, f)).OrderBy(f => f, StringComparer.Ordinal).ToList()
+        : new List<string>();
+
+    /// <summary>A shipped tile's text, renamed: the simplest sound player tile.</summary>
+    public static string ShippedAs(string shipped, string name) =>
+        File.ReadAllText(Path.Combine(RunContent.Root(), "dimensions", shipped + ".json")).Replace(shipped, name);
+
+    public void Dispose()
+    {
+        if (!_ownsFolder) return;
+        try { Directory.Delete(folderPath, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
