@@ -108,7 +108,8 @@ public sealed class PlayerTileLibraryTests(Xunit.Abstractions.ITestOutputHelper 
         { "exit place out of view", "\"position\": [1.5, -12]", "\"position\": [1.5, -40]" },
         { "name mismatch", "\"name\": \"Bad\",", "\"name\": \"Other\"," },
         { "root untagged", "\"tag\": \"Dimension\",", "" },
-        { "override names nothing", "\"name\": \"Enemy 1\"}", "\"name\": \"Enemy 1\", \"overrides\": {\"Spikes\": {\"active\": false}}}" },
+        { "override names nothing", "\"name\": \"Platform 1\"}", "\"name\": \"Platform 1\", \"overrides\": {\"Spikes\": {\"active\": false}}}" },
+        { "override into code", "\"name\": \"Enemy 1\"}", "\"name\": \"Enemy 1\", \"overrides\": {\"Spikes\": {\"active\": false}}}" },
     };
 
     private static readonly Dictionary<string, string> Expected = new()
@@ -124,7 +125,8 @@ public sealed class PlayerTileLibraryTests(Xunit.Abstractions.ITestOutputHelper 
         ["exit place out of view"] = "PortalSpawnPoint 3: the exit place stands at (1.5, -40), outside the view",
         ["name mismatch"] = "calls itself \"Other\"",
         ["root untagged"] = "tagged \"Dimension\"",
-        ["override names nothing"] = "the template \"Enemy\" has no object 'Spikes'",
+        ["override names nothing"] = "the template \"Platform_8\" has no object 'Spikes'",
+        ["override into code"] = "Spikes",
     };
 
     [Theory]
