@@ -30,6 +30,8 @@ public sealed class CommandLine
     public string? difficultyReport;
     /// <summary>The local time the game's clock starts from (the timed rewards go by it); null is the device's own.</summary>
     public DateTime? now;
+    /// <summary>The tile --practice plays alone (unlimited retries), or null.</summary>
+    public string? practice;
 
     public const string Usage = """
         Usage: riftball [options]
@@ -54,6 +56,7 @@ public sealed class CommandLine
           --show NAME        with --prove-content: prove the tile NAME, then play its routes in the window
           --difficulty-report [FILE]  death rate and times per tier and mode from seeded autoplay runs,
                              beside the solver's margins; writes a bar chart to FILE (difficulty.png)
+          --practice NAME    play the tile NAME alone with unlimited retries (a shipped or a saved tile; Esc to the menu)
           --now "YYYY-MM-DD HH:MM"  start the game's local clock at that time (tries the daily and weekend rewards)
           --help             show this text
         """;
@@ -104,6 +107,10 @@ public sealed class CommandLine
                 case "--data-dir":
                     cl.dataDir = Value();
                     if (string.IsNullOrWhiteSpace(cl.dataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--practice":
+                    cl.practice = Value();
+                    if (string.IsNullOrWhiteSpace(cl.practice)) { error = "--practice needs a tile name"; return null; }
                     break;
                 case "--scene":
                     cl.scene = Value();

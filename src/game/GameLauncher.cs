@@ -109,6 +109,17 @@ public static class GameLauncher
         }
 
         string startScene = cl.scene ?? GameSetup.StartScene(runtime);
+        if (cl.practice != null)
+        {
+            var library = Practice.PlayerTileLibrary.For(runtime);
+            if (!library.IsShipped(cl.practice) && !library.IsPlayerTile(cl.practice))
+            {
+                Console.Error.WriteLine($"riftball: --practice: there is no tile named \"{LogText.Escape(cl.practice)}\" (the endless tiles: {string.Join(", ", library.ShippedNames)}{(library.PlayerNames.Count > 0 ? "; yours: " + string.Join(", ", library.PlayerNames) : "")})");
+                return failed;
+            }
+            Practice.TileTrial.Prepare(runtime, Practice.PracticeScreen.RequestFor(runtime, cl.practice));
+            startScene = Practice.TileTrial.SceneName;
+        }
         if (!runtime.scenes.Has(startScene))
         {
             Console.Error.WriteLine($"riftball: there is no scene named \"{startScene}\" (scenes: {string.Join(", ", runtime.scenes.Names)})");

@@ -78,6 +78,15 @@ public abstract partial class DimensionSequencer : Component, IDimensionSequence
     /// <summary>The ball has entered the exit portal.</summary>
     public void SpawnNextDimension()
     {
+        if (OnExitReached()) GoToNextDimension();
+    }
+
+    /// <summary>The ball has just gone into the exit portal; false keeps the next dimension from coming (the run always goes on).</summary>
+    protected virtual bool OnExitReached() => true;
+
+    /// <summary>Counts the dimension done and starts the change to the next one.</summary>
+    protected void GoToNextDimension()
+    {
         dimensionsCompleted += 1;
         currentDifficulty += DifficultyStep;
         runtime.FindFirst<ScoreText>()?.IncreaseScore(1);

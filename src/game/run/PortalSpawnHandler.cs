@@ -25,4 +25,17 @@ public sealed class PortalSpawnHandler : Component
         nextPortal.transform.SetPositionAndRotation(point.position, point.rotation);
         _spawnPoints.Clear();
     }
+
+    /// <summary>
+    /// Puts the exit portal of the scene's dimension on its exit place <paramref name="index"/> (the
+    /// markers in file order, clamped to those there are) instead of the drawn one: a tile played on its own.
+    /// </summary>
+    public static void PlaceExit(Runtime runtime, int index)
+    {
+        var handler = runtime.FindFirst<PortalSpawnHandler>();
+        var points = runtime.FindGameObjectsWithTag(SpawnPointTag);
+        if (handler?.nextPortal == null || points.Count == 0) return;
+        var point = points[Math.Clamp(index, 0, points.Count - 1)].transform;
+        handler.nextPortal.transform.SetPositionAndRotation(point.position, point.rotation);
+    }
 }

@@ -31,7 +31,8 @@ public sealed class Timer : Component
     public override void Start()
     {
         var manager = GameManager.For(runtime);
-        if (manager == null) log.Warn("Timer: no run manager; the countdown will not end the run");
+        // Whatever ends the run here (the run manager, or a scene's own keeper) takes the zero.
+        if (runtime.TryGet<LevelObjects.IRunEnd>() == null) log.Warn("Timer: no run manager; the countdown will not end the run");
         if (manager != null && !manager.isChallengeMode)
             currentTimer += runtime.FindFirst<ITimeBonusSource>()?.bonusTime ?? 0f;
         initialTimer = currentTimer;
@@ -47,8 +48,8 @@ public sealed class Timer : Component
             if (currentTimer <= 0f)
             {
                 currentTimer = 0f;
-                var manager = GameManager.For(runtime);
-                if (manager != null) manager.EndGame();
+                var end = runtime.TryGet<LevelObjects.IRunEnd>();
+                if (end != null) end.EndGame();
                 else log.Warn("Timer: time is up but there is no run manager");
                 isCounting = false;
             }

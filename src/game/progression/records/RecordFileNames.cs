@@ -9,6 +9,8 @@ public static class RecordFileNames
     public const string Score = "/scoreInfo.dat";
     public const string Diamonds = "/diamondInfo.dat";
     public const string Ability = "/abilityInfo.dat";
+    /// <summary>The practice screen's best times (plain JSON, not a record stream).</summary>
+    public const string PracticeTimes = "/practiceTimes.json";
 
     /// <summary>The record files whose names do not depend on a game mode, in printing order.</summary>
     public static readonly IReadOnlyList<string> Fixed = new[] { Score, Diamonds, Ability };

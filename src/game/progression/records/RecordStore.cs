@@ -103,6 +103,12 @@ public sealed class RecordStore
     public bool SaveLevelProgress<TMode>(TMode mode, IReadOnlyList<int> levels) where TMode : struct, Enum =>
         Write(RecordFileNames.LevelProgress(mode), RecordWriter.EncodeLevels(levels));
 
+    /// <summary>The practice best times; none when there is no readable file.</summary>
+    public PracticeTimes LoadPracticeTimes() =>
+        Read(RecordFileNames.PracticeTimes, PracticeTimes.Decode, "no best times").record ?? new PracticeTimes();
+
+    public bool SavePracticeTimes(PracticeTimes record) => Write(RecordFileNames.PracticeTimes, record.Encode());
+
     /// <summary>Whether a record file exists, for callers that must tell "missing" from "default".</summary>
     public bool Exists(string fileName) => _folder.io.Exists(_folder.File(fileName));
 

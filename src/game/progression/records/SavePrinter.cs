@@ -58,8 +58,28 @@ public static class SavePrinter
         foreach (string name in present)
             PrintRecordFile(folder, name, output, log);
 
+        PrintPracticeTimes(folder, output);
+
         foreach (string copy in damagedCopies)
             output.WriteLine($"/{LogText.Escape(copy)}: a damaged record file kept aside earlier (not read)");
+    }
+
+    private static void PrintPracticeTimes(DataFolder folder, TextWriter output)
+    {
+        string path = folder.File(RecordFileNames.PracticeTimes);
+        if (!folder.io.Exists(path)) return;
+        PracticeTimes times;
+        try
+        {
+            byte[]? bytes = folder.io.ReadAllBytes(path, RecordReader.MaxRecordBytes);
+            if (bytes == null) { output.WriteLine($"{RecordFileNames.PracticeTimes}: damaged (larger than {RecordReader.MaxRecordBytes} bytes)"); return; }
+            times = PracticeTimes.Decode(new MemoryStream(bytes, writable: false));
+        }
+        catch (DamagedRecordException e) { output.WriteLine($"{RecordFileNames.PracticeTimes}: damaged ({LogText.Escape(e.Message)})"); return; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { output.WriteLine($"{RecordFileNames.PracticeTimes}: cannot be read ({LogText.Escape(e.Message)})"); return; }
+        output.WriteLine($"{RecordFileNames.PracticeTimes}: practice best times of {times.bestHundredths.Count} tile(s)");
+        foreach (var (tile, hundredths) in times.bestHundredths.Take(MaxLinesPerFile))
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0}: {1:0.00} s", LogText.Escape(tile), hundredths / 100.0));
     }
 
     private static string MissingMeaning(string fileName) => fileName switch
