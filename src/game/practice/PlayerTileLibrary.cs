@@ -108,17 +108,26 @@ public sealed class PlayerTileLibrary
         if (json == null) { check.reasons.Add("the tile has no text"); return check; }
         if (System.Text.Encoding.UTF8.GetByteCount(json) > MaxFileBytes) { check.reasons.Add($"the tile is larger than {MaxFileBytes / 1024} KB"); return check; }
 
-        var set = new ContentSet(_loader) { seeInstalledTemplates = true };
-        string label = FolderName + "/" + name + ".json";
         if (RootName(json) is string own && own != name)
             check.reasons.Add($"the tile calls itself \"{TileNames.Shown(own)}\" (its root's \"name\") but is saved as \"{name}\"; the two must agree");
-        var parsed = set.AddTemplate(json, label, name);
-        foreach (var error in set.Validate(_runtime)) check.reasons.Add(Describe(error));
-        if (parsed == null || !check.ok) return check;
-
-        TileRules.Check(_runtime.assets, parsed, check.reasons);
-        if (check.ok) template = parsed;
+        if (!check.ok) return check;
+        template = CheckContent(_runtime, _loader, name, json, check.reasons);
         return check;
+    }
+
+    /// <summary>
+    /// The content loader's checks of a tile against the content <paramref name="runtime"/> holds,
+    /// then the tile rules; the compiled tile when both pass (reasons are added otherwise).
+    /// </summary>
+    public static DataTemplate? CheckContent(Runtime runtime, ContentLoader loader, string name, string json, List<string> reasons)
+    {
+        int before = reasons.Count;
+        var set = new ContentSet(loader) { seeInstalledTemplates = true };
+        var parsed = set.AddTemplate(json, FolderName + "/" + name + ".json", name);
+        foreach (var error in set.Validate(runtime)) reasons.Add(Describe(error));
+        if (parsed == null || reasons.Count > before) return null;
+        TileRules.Check(runtime.assets, parsed, reasons);
+        return reasons.Count > before ? null : parsed;
     }
 
     /// <summary>
@@ -150,12 +159,6 @@ public sealed class PlayerTileLibrary
         if (check.ok) _runtime.assets.Add<ObjectTemplate>(name, template!);
         return check;
     }
-
-    /// <summary>
-    /// Parses a tile for a runtime of its own (a worker's), checked by the content loader alone;
-    /// throws with the first mistake. The compiled template is shared safely between runtimes.
-    /// </summary>
-    public static DataTemplate ParseForPlay(string name, string json) => GameSetup.CreateLoader().ParseTemplate(json, FolderName + "/" + name + ".json", name);
 
     // --- start-up -----------------------------------------------------------------------------
 

@@ -10,33 +10,6 @@ namespace Riftball.Tests.Practice;
 /// </summary>
 public sealed class TileTrialTests(Xunit.Abstractions.ITestOutputHelper output)
 {
-    private const string Frame = "Border_Side";
-
-    /// <summary>A room: borders, the entry low on the left facing the wall, the exit and an optional enemy where asked.</summary>
-    private static string Room(string name, string exitAt, string? enemyAt = null) => $$"""
-        {
-          "name": "{{name}}", "tag": "Dimension",
-          "components": [ {"type": "PortalSpawnHandler", "nextPortal": "@{{name}}/ExitPortal"} ],
-          "children": [
-            {"template": "{{Frame}}", "position": [-9.5, 0], "name": "Border 1"},
-            {"template": "{{Frame}}", "position": [9.5, 0], "name": "Border 2"},
-            {"template": "Border_Floor", "position": [0, -15.5], "name": "Border 3"},
-            {"template": "Border_Floor", "position": [0, 16.5], "name": "Border 4"},
-            {{(enemyAt == null ? "" : $$"""{"template": "Enemy", "position": {{enemyAt}}, "name": "Enemy 1"},""")}}
-            {"template": "EntryPortal", "position": [-7.2, -12], "name": "EntryPortal", "rotation": 180},
-            {"template": "ExitPortal", "position": {{exitAt}}, "name": "ExitPortal"},
-            {"name": "PortalSpawnPoint 1", "tag": "PortalSpawnPoint", "position": {{exitAt}}}
-          ]
-        }
-        """;
-
-    /// <summary>The exit where the ball bounces: every attempt finishes by itself.</summary>
-    private static readonly string SelfFinishing = Room("Trial_Self", "[-5.5, -8]");
-    /// <summary>An enemy where the ball bounces, the exit far away.</summary>
-    private static readonly string Deadly = Room("Trial_Deadly", "[5, 10]", enemyAt: "[-5.5, -9]");
-    /// <summary>Nothing in the way and nothing reached: the countdown runs out.</summary>
-    private static readonly string Unreachable = Room("Trial_Far", "[5, 10]");
-
     private sealed class Trial : IDisposable
     {
         public readonly PracticeWorld world = new();
@@ -69,7 +42,7 @@ public sealed class TileTrialTests(Xunit.Abstractions.ITestOutputHelper output)
     [Fact]
     public void Practice_plays_the_tile_again_after_every_finish_and_keeps_the_best()
     {
-        using var trial = new Trial("Trial_Self", SelfFinishing, unlimited: true);
+        using var trial = new Trial("Trial_Self", Rooms.SelfFinishing, unlimited: true);
         trial.Seconds(14f);
         output.WriteLine(string.Join(", ", trial.attempts));
 
@@ -87,7 +60,7 @@ public sealed class TileTrialTests(Xunit.Abstractions.ITestOutputHelper output)
     [Fact]
     public void Practice_stores_the_fastest_finish_once_for_the_tile()
     {
-        using var trial = new Trial("Trial_Self", SelfFinishing, unlimited: true, asPractice: true);
+        using var trial = new Trial("Trial_Self", Rooms.SelfFinishing, unlimited: true, asPractice: true);
         trial.Seconds(14f);
 
         Assert.True(trial.attempts.Count >= 2);
@@ -99,7 +72,7 @@ public sealed class TileTrialTests(Xunit.Abstractions.ITestOutputHelper output)
     [Fact]
     public void A_play_test_is_one_attempt_and_then_goes_back()
     {
-        using var trial = new Trial("Trial_Self", SelfFinishing, unlimited: false);
+        using var trial = new Trial("Trial_Self", Rooms.SelfFinishing, unlimited: false);
         trial.Seconds(9f);
 
         var end = Assert.Single(trial.ends);
@@ -112,7 +85,7 @@ public sealed class TileTrialTests(Xunit.Abstractions.ITestOutputHelper output)
     [Fact]
     public void An_enemy_ends_the_attempt_not_the_game_and_the_tile_comes_back()
     {
-        using var trial = new Trial("Trial_Deadly", Deadly, unlimited: true);
+        using var trial = new Trial("Trial_Deadly", Rooms.Deadly, unlimited: true);
         trial.Seconds(12f);
 
         Assert.Equal(TileTrial.SceneName, trial.runtime.activeScene.name);
@@ -125,7 +98,7 @@ public sealed class TileTrialTests(Xunit.Abstractions.ITestOutputHelper output)
     [Fact]
     public void The_countdown_ends_an_attempt_as_time_up_and_a_one_attempt_trial_reports_it()
     {
-        using var trial = new Trial("Trial_Far", Unreachable, unlimited: false);
+        using var trial = new Trial("Trial_Far", Rooms.Unreachable, unlimited: false);
         trial.Seconds(13f);
 
         var end = Assert.Single(trial.ends);
@@ -137,7 +110,7 @@ public sealed class TileTrialTests(Xunit.Abstractions.ITestOutputHelper output)
     [Fact]
     public void Escape_leaves_at_once_and_says_nothing_was_finished()
     {
-        using var trial = new Trial("Trial_Far", Unreachable, unlimited: true);
+        using var trial = new Trial("Trial_Far", Rooms.Unreachable, unlimited: true);
         trial.Seconds(3f);
         trial.runtime.input.SetKey(Raylib_cs.KeyboardKey.Escape, true);
         trial.Seconds(0.1f);
