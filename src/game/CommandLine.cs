@@ -26,6 +26,8 @@ public sealed class CommandLine
     /// <summary>"full" or "fast" when --prove-content was given.</summary>
     public string? proveContent;
     public string? show;
+    /// <summary>The tile --edit opens in the editor (a new one when no tile has the name).</summary>
+    public string? edit;
     /// <summary>The chart's file when --difficulty-report was given ("difficulty.png" unless named).</summary>
     public string? difficultyReport;
     /// <summary>The local time the game's clock starts from (the timed rewards go by it); null is the device's own.</summary>
@@ -58,6 +60,8 @@ public sealed class CommandLine
                              beside the solver's margins; writes a bar chart to FILE (difficulty.png)
           --practice NAME    play the tile NAME alone with unlimited retries (a shipped or a saved tile; Esc to the menu)
           --now "YYYY-MM-DD HH:MM"  start the game's local clock at that time (tries the daily and weekend rewards)
+          --edit NAME        open the tile NAME in the editor: a shipped tile read-only (saving makes a copy),
+                             one of yours to change, or a new one under that name
           --help             show this text
         """;
 
@@ -100,6 +104,10 @@ public sealed class CommandLine
                 case "--show":
                     cl.show = Value();
                     if (string.IsNullOrWhiteSpace(cl.show)) { error = "--show needs a tile name"; return null; }
+                    break;
+                case "--edit":
+                    cl.edit = Value();
+                    if (string.IsNullOrWhiteSpace(cl.edit)) { error = "--edit needs a tile name"; return null; }
                     break;
                 case "--difficulty-report":
                     cl.difficultyReport = Value() ?? "difficulty.png";
@@ -160,6 +168,7 @@ public sealed class CommandLine
             }
         }
         if (cl.record != null && cl.replay != null) { error = "--record and --replay cannot be used together"; return null; }
+        if (cl.edit != null && (cl.scene != null || cl.practice != null)) { error = "--edit opens the editor: it cannot be given with --scene or --practice"; return null; }
         return cl;
     }
 

@@ -120,6 +120,15 @@ public static class GameLauncher
             Practice.TileTrial.Prepare(runtime, Practice.PracticeScreen.RequestFor(runtime, cl.practice));
             startScene = Practice.TileTrial.SceneName;
         }
+        if (cl.edit != null)
+        {
+            if (Editing.EditorScene.Open(runtime, cl.edit) is string editProblem)
+            {
+                Console.Error.WriteLine($"riftball: --edit: {editProblem}");
+                return failed;
+            }
+            startScene = Editing.EditorScene.SceneName;
+        }
         if (!runtime.scenes.Has(startScene))
         {
             Console.Error.WriteLine($"riftball: there is no scene named \"{startScene}\" (scenes: {string.Join(", ", runtime.scenes.Names)})");

@@ -42,6 +42,7 @@ public static class GameSetup
         runtime.render.SetSortingLayers(new[] { "Background", RenderSystem.DefaultSortingLayer, "Overlay" });
         RegisterGeneratedAssets(runtime, contentFolder, warmUpSounds);
         DemoScene.Register(runtime);
+        Editing.EditorScene.Register(runtime);
         long assetsMs = clock.ElapsedMilliseconds;
 
         var set = new ContentSet(CreateLoader());

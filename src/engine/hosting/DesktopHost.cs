@@ -58,6 +58,9 @@ public sealed class DesktopHost
     /// </summary>
     public Func<Runtime, Runtime?>? nextRuntime;
 
+    /// <summary>The view's shape now: <see cref="aspect"/>, or what the game asks through <see cref="DisplaySettings.viewAspect"/>.</summary>
+    private float _viewAspect;
+
     /// <summary>Frames run by the last <see cref="Run"/>.</summary>
     public long framesRun { get; private set; }
 
@@ -131,6 +134,7 @@ public sealed class DesktopHost
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game, not to closing the window
             if (icons is { Count: > 0 }) SetIcons(icons);
+            _viewAspect = runtime.display.viewAspect > 0 ? runtime.display.viewAspect : aspect;
             FitToMonitor();
             Raylib.SetWindowMinSize(180, 320);
             if (runtimeReady != null && !runtimeReady()) return 2;
@@ -163,6 +167,13 @@ public sealed class DesktopHost
                     appliedVsync = display.verticalSync;
                     if (appliedVsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
                     else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                }
+                float wantedAspect = display.viewAspect > 0 ? display.viewAspect : aspect;
+                if (wantedAspect != _viewAspect)
+                {
+                    _viewAspect = wantedAspect;
+                    if (!appliedFullscreen) FitToMonitor();
+                    layout = UpdateLayout(runtime, layout, force: true);
                 }
                 layout = UpdateLayout(runtime, layout, force: false);
                 if (frameRateOverride == null && runtime.time.targetFrameRate != appliedRate)
@@ -242,7 +253,7 @@ public sealed class DesktopHost
         int mh = Raylib.GetMonitorHeight(monitor), mw = Raylib.GetMonitorWidth(monitor);
         if (mh <= 0 || mw <= 0) return;
         int h = (int)(mh * monitorHeightShare);
-        float shape = aspect > 0 ? aspect : (float)defaultWidth / defaultHeight;
+        float shape = _viewAspect > 0 ? _viewAspect : (float)defaultWidth / defaultHeight;
         int w = (int)MathF.Round(h * shape);
         if (w > mw * 0.95f) { w = (int)(mw * 0.95f); h = (int)MathF.Round(w / shape); }
         Raylib.SetWindowSize(w, h);
@@ -263,11 +274,18 @@ public sealed class DesktopHost
         // A minimised window has no size worth telling the game about: keep the last one.
         if (!force && (Raylib.IsWindowMinimized() || Raylib.GetRenderWidth() <= 0 || Raylib.GetRenderHeight() <= 0)) return current;
         // Fullscreen on some displays changes only the render size, so that is what we follow.
-        var next = WindowLayout.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), aspect);
+        var next = WindowLayout.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), _viewAspect);
         if (!force && next == current) return current;
         runtime.render.SetGameViewSize(next.width, next.height);
         return next;
     }
+
+    /// <summary>Keys whose system repeat matters while held: editing text and nudging.</summary>
+    private static readonly KeyboardKey[] RepeatingKeys =
+    [
+        KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down,
+        KeyboardKey.Z, KeyboardKey.Y,
+    ];
 
     private static readonly GamepadButton[] PadButtons =
     [
@@ -286,7 +304,16 @@ public sealed class DesktopHost
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         if (sw > 0 && sh > 0) mouse *= new Vector2((float)Raylib.GetRenderWidth() / sw, (float)Raylib.GetRenderHeight() / sh);
         input.SetPointer(layout.ToView(mouse), Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetMouseButton(MouseButton.Right, Raylib.IsMouseButtonDown(MouseButton.Right));
+        input.SetMouseButton(MouseButton.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle));
         input.wheel = Raylib.GetMouseWheelMove();
+        foreach (var key in RepeatingKeys) if (Raylib.IsKeyPressedRepeat(key)) input.RepeatKey(key);
+        // Typed text arrives as code points, already through the keyboard layout.
+        for (int code = Raylib.GetCharPressed(); code > 0; code = Raylib.GetCharPressed())
+        {
+            if (code <= 0xFFFF) input.TypeCharacter((char)code);
+            else foreach (char c in char.ConvertFromUtf32(code)) input.TypeCharacter(c);
+        }
 
         if (Raylib.IsGamepadAvailable(0))
         {

@@ -4,9 +4,11 @@ using Raylib_cs;
 namespace Riftball.Engine.Input;
 
 /// <summary>
-/// The input state of one frame: keyboard (held, pressed this frame, released this frame), one
-/// pointer (the mouse acts as a finger), a gamepad stick, and the named axes "Horizontal" and
-/// "Vertical". Hosts feed it before each frame; tests and the autoplayer set it directly.
+/// The input state of one frame: keyboard (held, pressed this frame, released this frame, and
+/// the key repeats of a held key), the characters typed this frame, one pointer (the mouse acts
+/// as a finger) with the mouse's buttons and wheel, a gamepad stick, and the named axes
+/// "Horizontal" and "Vertical". Hosts feed it before each frame; tests and the autoplayer set it
+/// directly, so a headless run can type, click and drag like the window does.
 /// </summary>
 public sealed class InputState
 {
@@ -14,6 +16,11 @@ public sealed class InputState
     private readonly HashSet<KeyboardKey> _pressed = new();
     private readonly HashSet<KeyboardKey> _released = new();
     private readonly HashSet<KeyboardKey> _simulatedHeld = new();
+    private readonly HashSet<KeyboardKey> _repeated = new();
+    private readonly HashSet<MouseButton> _mouseHeld = new();
+    private readonly HashSet<MouseButton> _mousePressed = new();
+    private readonly HashSet<MouseButton> _mouseReleased = new();
+    private readonly List<char> _typed = new();
     private readonly HashSet<GamepadButton> _padHeld = new();
     private readonly HashSet<GamepadButton> _padPressed = new();
     private readonly Dictionary<string, ActionBinding> _actions = new(StringComparer.Ordinal);
@@ -38,6 +45,22 @@ public sealed class InputState
     public bool GetKeyDown(KeyboardKey key) => _pressed.Contains(key);
     public bool GetKeyUp(KeyboardKey key) => _released.Contains(key);
     public bool anyKeyDown => _pressed.Count > 0 || pointerPressed;
+
+    /// <summary>Pressed this frame, or held long enough that the system repeats it (text editing, nudging).</summary>
+    public bool GetKeyDownOrRepeat(KeyboardKey key) => _pressed.Contains(key) || _repeated.Contains(key);
+
+    public bool shiftHeld => GetKey(KeyboardKey.LeftShift) || GetKey(KeyboardKey.RightShift);
+    /// <summary>Control, or the command key (Super) as macOS players expect.</summary>
+    public bool controlHeld => GetKey(KeyboardKey.LeftControl) || GetKey(KeyboardKey.RightControl) || GetKey(KeyboardKey.LeftSuper) || GetKey(KeyboardKey.RightSuper);
+    public bool altHeld => GetKey(KeyboardKey.LeftAlt) || GetKey(KeyboardKey.RightAlt);
+
+    /// <summary>The characters typed this frame, in order (the system's keyboard layout applied).</summary>
+    public IReadOnlyList<char> typedCharacters => _typed;
+
+    /// <summary>A mouse button held (the left one is also the pointer's contact).</summary>
+    public bool GetMouseButton(MouseButton button) => _mouseHeld.Contains(button);
+    public bool GetMouseButtonDown(MouseButton button) => _mousePressed.Contains(button);
+    public bool GetMouseButtonUp(MouseButton button) => _mouseReleased.Contains(button);
 
     /// <summary>
     /// "Horizontal" (left/right arrows, A/D, stick x) or "Vertical" (up/down arrows, W/S, stick y), clamped to [-1, 1].
@@ -120,6 +143,10 @@ public sealed class InputState
         _pressed.Clear();
         _released.Clear();
         _padPressed.Clear();
+        _repeated.Clear();
+        _mousePressed.Clear();
+        _mouseReleased.Clear();
+        _typed.Clear();
         pointerPressed = false;
         pointerReleased = false;
         wheel = 0;
@@ -130,6 +157,30 @@ public sealed class InputState
     {
         if (down) { if (_held.Add(key)) _pressed.Add(key); }
         else if (_held.Remove(key)) _released.Add(key);
+    }
+
+    /// <summary>The system repeated a held key this frame.</summary>
+    public void RepeatKey(KeyboardKey key)
+    {
+        if (_held.Contains(key)) _repeated.Add(key);
+    }
+
+    /// <summary>A character typed this frame (after the keyboard layout); control characters are not text and are dropped.</summary>
+    public void TypeCharacter(char c)
+    {
+        if (!char.IsControl(c)) _typed.Add(c);
+    }
+
+    public void TypeText(string text)
+    {
+        foreach (char c in text) TypeCharacter(c);
+    }
+
+    /// <summary>Records a mouse button's state as the host reads it. The left button is the pointer's contact: <see cref="SetPointer"/> keeps it in step.</summary>
+    public void SetMouseButton(MouseButton button, bool down)
+    {
+        if (down) { if (_mouseHeld.Add(button)) _mousePressed.Add(button); }
+        else if (_mouseHeld.Remove(button)) _mouseReleased.Add(button);
     }
 
     /// <summary>Holds a key on behalf of code (the autoplayer) without touching the real keyboard state.</summary>
@@ -152,6 +203,15 @@ public sealed class InputState
         if (down && !pointerHeld) pointerPressed = true;
         if (!down && pointerHeld) pointerReleased = true;
         pointerHeld = down;
+        SetMouseButton(MouseButton.Left, down);
+    }
+
+    /// <summary>Moves the pointer and sets one mouse button (the left one as the pointer's contact).</summary>
+    public void SetMouse(Vector2 position, MouseButton button, bool down)
+    {
+        if (button == MouseButton.Left) { SetPointer(position, down); return; }
+        pointerPosition = position;
+        SetMouseButton(button, down);
     }
 
     /// <summary>Releases everything (focus lost): no key stays stuck down.</summary>
@@ -161,6 +221,8 @@ public sealed class InputState
         _held.Clear();
         if (pointerHeld) pointerReleased = true;
         pointerHeld = false;
+        foreach (var b in _mouseHeld) _mouseReleased.Add(b);
+        _mouseHeld.Clear();
         gamepadStick = Vector2.Zero;
         _padHeld.Clear();
     }

@@ -76,6 +76,8 @@ public struct RecordedFrame
     public bool focused;
     public Vector2 pointer;
     public bool pointerHeld;
+    /// <summary>The other mouse buttons (older recordings hold neither).</summary>
+    public bool rightHeld, middleHeld;
     public Vector2 stick;
     public float wheel;
     /// <summary>Held keys; <see cref="keyCount"/> of them are used.</summary>
@@ -110,7 +112,8 @@ public sealed class InputRecorder : IDisposable
         _writer.Write(frameSeconds);
         _writer.Write(runtime.screenWidth);
         _writer.Write(runtime.screenHeight);
-        _writer.Write((byte)((focused ? 1 : 0) | (input.pointerHeld ? 2 : 0)));
+        _writer.Write((byte)((focused ? 1 : 0) | (input.pointerHeld ? 2 : 0)
+            | (input.GetMouseButton(MouseButton.Right) ? 4 : 0) | (input.GetMouseButton(MouseButton.Middle) ? 8 : 0)));
         _writer.Write(input.pointerPosition.X);
         _writer.Write(input.pointerPosition.Y);
         _writer.Write(input.gamepadStick.X);
@@ -212,6 +215,8 @@ public sealed class InputReplay
                         byte flags = r.ReadByte();
                         f.focused = (flags & 1) != 0;
                         f.pointerHeld = (flags & 2) != 0;
+                        f.rightHeld = (flags & 4) != 0;
+                        f.middleHeld = (flags & 8) != 0;
                         f.pointer = new Vector2(r.ReadSingle(), r.ReadSingle());
                         f.stick = new Vector2(r.ReadSingle(), r.ReadSingle());
                         f.wheel = r.ReadSingle();
@@ -271,6 +276,8 @@ public sealed class InputReplay
         _down.Clear();
         for (int i = 0; i < f.keyCount; i++) { input.SetKey(f.keys[i], true); _down.Add(f.keys[i]); }
         input.SetPointer(f.pointer, f.pointerHeld);
+        input.SetMouseButton(MouseButton.Right, f.rightHeld);
+        input.SetMouseButton(MouseButton.Middle, f.middleHeld);
         input.gamepadStick = f.stick;
         input.wheel = f.wheel;
         frameSeconds = f.frameSeconds;

@@ -32,6 +32,10 @@ public static class DeviceTemplates
     public const float OpenedDoorAlpha = 0.16f;
     public const float DoorOpenSeconds = 0.35f;
 
+    /// <summary>The points of a curve whose tile gives none: one gentle hump, 6 units wide.</summary>
+    public static readonly IReadOnlyList<Vector2> DefaultCurveControlPoints = [new(-3, 0), new(3, 0)];
+    public static readonly IReadOnlyList<Vector2> DefaultCurveHandlerPoints = [new(-1.5f, 2), new(1.5f, 2)];
+
     public static string DoorTemplate(int length) => "Door_" + length.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     internal static void Register(Runtime runtime)
@@ -160,10 +164,8 @@ public static class DeviceTemplates
         go.AddComponent<EdgeCollider2D>();
         var curve = go.AddComponent<BezierCurveCollider2D>();
         curve.lineWidth = line.startWidth;
-        curve.controlPoints.Add(new Vector2(-3, 0));
-        curve.controlPoints.Add(new Vector2(3, 0));
-        curve.handlerPoints.Add(new Vector2(-1.5f, 2));
-        curve.handlerPoints.Add(new Vector2(1.5f, 2));
+        curve.controlPoints.AddRange(DefaultCurveControlPoints);
+        curve.handlerPoints.AddRange(DefaultCurveHandlerPoints);
         curve.initialized = true;
         if (deadly)
         {
