@@ -16,8 +16,8 @@ public sealed class EditorLayout
     /// <summary>The tool bar's buttons: id, label, shortcut as the help lists it.</summary>
     public static readonly (string id, string label, string key)[] ToolButtons =
     [
-        ("save", "Save", "Ctrl+S"), ("saveas", "Save as", "Ctrl+Shift+S"), ("undo", "Undo", "Ctrl+Z"), ("redo", "Redo", "Ctrl+Y"),
-        ("play", "Play", "F5"), ("prove", "Prove", "F6"), ("mirror", "Mirror", "M"), ("grid", "Grid", "G"),
+        ("open", "Open", "Ctrl+O"), ("save", "Save", "Ctrl+S"), ("saveas", "Save as", "Ctrl+Shift+S"), ("undo", "Undo", "Ctrl+Z"), ("redo", "Redo", "Ctrl+Y"),
+        ("mirror", "Mirror", "M"), ("grid", "Grid", "G"),
         ("help", "Help", "F1"), ("leave", "Leave", "Esc"),
     ];
 

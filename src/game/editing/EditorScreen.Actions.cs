@@ -47,6 +47,33 @@ public sealed partial class EditorScreen
         return true;
     }
 
+    /// <summary>Asks for the name of a tile to open (one of the player's, a shipped one, or a new name).</summary>
+    public void StartOpen()
+    {
+        _dialog = Dialog.Open;
+        _typed = "";
+        _confirmReplace = null;
+    }
+
+    private void OpenNamed(string name)
+    {
+        var s = session!;
+        // Unsaved edits are dropped only on a second Enter.
+        if (s.dirty && _confirmReplace != "open:" + name)
+        {
+            _confirmReplace = "open:" + name;
+            s.Say($"{s.document.name} has unsaved edits: Enter again drops them and opens {name}", error: true);
+            return;
+        }
+        _confirmReplace = null;
+        _dialog = Dialog.None;
+        _typed = "";
+        if (EditorScene.Open(runtime, name) is string problem) { s.Say(problem, error: true); return; }
+        EditorRecovery.Forget(runtime, s.fileName ?? s.document.name);
+        // The screen is built again over the new session.
+        runtime.LoadScene(EditorScene.SceneName);
+    }
+
     public void StartSaveAs()
     {
         var s = session!;
@@ -98,14 +125,14 @@ public sealed partial class EditorScreen
     {
         var box = DialogBox;
         float u = layout.unit, w = 170 * u, h = 40 * u, y = box.yMax - h - 18 * u;
-        return _dialog == Dialog.SaveAs
+        return _dialog is Dialog.SaveAs or Dialog.Open
             ? [new(new Rect(box.center.X - w - 10 * u, y, w, h), "ok", "Save", "Enter"), new(new Rect(box.center.X + 10 * u, y, w, h), "cancel", "Cancel", "Esc")]
             : [new(new Rect(box.x + 20 * u, y, w, h), "save", "Save", "S"), new(new Rect(box.center.X - w / 2, y, w, h), "discard", "Leave unsaved", "D"), new(new Rect(box.xMax - w - 20 * u, y, w, h), "stay", "Stay", "Esc")];
     }
 
     private void HandleDialog(InputState input)
     {
-        if (_dialog == Dialog.SaveAs)
+        if (_dialog is Dialog.SaveAs or Dialog.Open)
         {
             foreach (char c in input.typedCharacters) if (_typed.Length < 40) _typed += c;
             if (input.GetKeyDownOrRepeat(KeyboardKey.Backspace) && _typed.Length > 0) _typed = _typed[..^1];
@@ -128,6 +155,11 @@ public sealed partial class EditorScreen
         var s = session!;
         switch (id)
         {
+            case "ok" when _dialog == Dialog.Open:
+                string wanted = _typed.Trim();
+                if (TileNames.Problem(wanted) is string bad) { s.Say(bad, error: true); return; }
+                OpenNamed(wanted);
+                break;
             case "ok":
                 string name = _typed.Trim();
                 if (TileNames.Problem(name) is string problem) { s.Say(problem, error: true); return; }
@@ -168,14 +200,21 @@ public sealed partial class EditorScreen
         var box = DialogBox;
         r.DrawRoundedRect(box, 14f * u, Color.FromHex("#1D2033"));
         var title = new Rect(box.x + 20 * u, box.y + 16 * u, box.width - 40 * u, 34 * u);
-        if (_dialog == Dialog.SaveAs)
+        if (_dialog is Dialog.SaveAs or Dialog.Open)
         {
-            r.DrawText(session!.readOnly ? "Save a copy of this shipped tile as" : "Save the tile as", title, 20f * u, TextColor, TextAlignment.Left, VerticalAlignment.Middle, FontStyle.Bold);
+            string heading = _dialog == Dialog.Open ? "Open the tile" : session!.readOnly ? "Save a copy of this shipped tile as" : "Save the tile as";
+            r.DrawText(heading, title, 20f * u, TextColor, TextAlignment.Left, VerticalAlignment.Middle, FontStyle.Bold);
             var field = new Rect(box.x + 20 * u, box.y + 66 * u, box.width - 40 * u, 44 * u);
             r.DrawRoundedRect(field, 6f * u, ButtonHot);
             string caret = ((int)(runtime.time.unscaledTime * 2)) % 2 == 0 ? "|" : " ";
             r.DrawText(_typed + caret, new Rect(field.x + 10 * u, field.y, field.width - 20 * u, field.height), 20f * u, TextColor, TextAlignment.Left, VerticalAlignment.Middle);
-            r.DrawText("letters, digits, _ and - · up to 40", new Rect(field.x, field.yMax + 4 * u, field.width, 22 * u), 13f * u, DimText, TextAlignment.Left, VerticalAlignment.Middle);
+            string hint = "letters, digits, _ and - · up to 40";
+            if (_dialog == Dialog.Open)
+            {
+                var mine = PlayerTileLibrary.For(runtime).PlayerNames;
+                hint = mine.Count == 0 ? "a shipped tile (Easy_01...) opens read-only; a new name opens an empty tile" : "yours: " + string.Join(", ", mine.Take(12)) + (mine.Count > 12 ? ", ..." : "");
+            }
+            r.DrawText(hint, new Rect(field.x, field.yMax + 4 * u, field.width, 40 * u), 13f * u, DimText, TextAlignment.Left, VerticalAlignment.Top, FontStyle.Regular, wrap: true);
         }
         else
         {

@@ -33,7 +33,6 @@ public sealed partial class EditorScreen
         r.PushClip(layout.tileArea);
         DrawGridAndFrame(r);
         DrawMarkers(r);
-        DrawProofPath(r);
         DrawSelection(r);
         r.PopClip();
 
@@ -233,7 +232,9 @@ public sealed partial class EditorScreen
             bool typing = _typingKey == row.key;
             if (row.editable) r.DrawRoundedRect(box, 5f * u, typing ? ButtonHot : ButtonColor);
             string shown = typing ? _typed + (((int)(runtime.time.unscaledTime * 2)) % 2 == 0 ? "|" : " ") : row.value;
+            r.PushClip(box);
             r.DrawText(shown, new Rect(box.x + 7 * u, box.y, box.width - 10 * u, box.height), layout.textSize, row.editable ? TextColor : DimText, TextAlignment.Left, VerticalAlignment.Middle);
+            r.PopClip();
         }
 
         // Under the fields: what happened last, why a save was refused, the play-test and the proof.
@@ -252,7 +253,6 @@ public sealed partial class EditorScreen
             foreach (var reason in s.refusal) Line("• " + reason, ErrorColor, 14f * u);
         }
         if (s.lastPlayTest != null) Line(s.lastPlayTest, TextColor, 15f * u);
-        foreach (var (line, good) in ProofLines()) Line(line, good ? GoodColor : TextColor, 15f * u);
     }
 
     private void DrawStatus(RenderSystem r)

@@ -38,7 +38,7 @@ public sealed partial class EditorScreen : Component, IOverlayDrawer
     private Func<string, bool>? _typingCommit;
 
     /// <summary>The dialog in front, if any.</summary>
-    private enum Dialog { None, SaveAs, ConfirmLeave }
+    private enum Dialog { None, SaveAs, Open, ConfirmLeave }
     private Dialog _dialog;
 
     private List<InspectorRow> _rows = new();
@@ -72,7 +72,6 @@ public sealed partial class EditorScreen : Component, IOverlayDrawer
         else HandleKeys(input);
 
         HandlePointer(input);
-        UpdateProof();
         view.Sync(session.editor, session.mirrored);
         if (view.buildError != null) session.Say("the tile cannot be shown: " + view.buildError, error: true);
     }
@@ -133,6 +132,7 @@ public sealed partial class EditorScreen : Component, IOverlayDrawer
             if (input.GetKeyDownOrRepeat(KeyboardKey.Z)) { if (shift) Redo(); else Undo(); }
             else if (input.GetKeyDownOrRepeat(KeyboardKey.Y)) Redo();
             else if (input.GetKeyDown(KeyboardKey.S)) { if (shift) StartSaveAs(); else Save(); }
+            else if (input.GetKeyDown(KeyboardKey.O)) StartOpen();
             else if (input.GetKeyDown(KeyboardKey.D) && !selected.IsEmpty) Report(editor.Duplicate(selected), "duplicated");
             return;
         }
@@ -144,8 +144,6 @@ public sealed partial class EditorScreen : Component, IOverlayDrawer
             else Leave();
             return;
         }
-        if (input.GetKeyDown(KeyboardKey.F5) || input.GetKeyDown(KeyboardKey.P)) { PlayTest(); return; }
-        if (input.GetKeyDown(KeyboardKey.F6) || input.GetKeyDown(KeyboardKey.V)) { Prove(); return; }
         if (input.GetKeyDown(KeyboardKey.M)) s.mirrored = !s.mirrored;
         if (input.GetKeyDown(KeyboardKey.G)) s.showGrid = !s.showGrid;
         if (input.GetKeyDown(KeyboardKey.Home)) { s.zoom = 1f; s.pan = Vector2.Zero; }
@@ -432,12 +430,11 @@ public sealed partial class EditorScreen : Component, IOverlayDrawer
     {
         switch (id)
         {
+            case "open": StartOpen(); break;
             case "save": Save(); break;
             case "saveas": StartSaveAs(); break;
             case "undo": Undo(); break;
             case "redo": Redo(); break;
-            case "play": PlayTest(); break;
-            case "prove": Prove(); break;
             case "mirror": session!.mirrored = !session.mirrored; break;
             case "grid": session!.showGrid = !session.showGrid; break;
             case "help": session!.helpVisible = !session.helpVisible; break;

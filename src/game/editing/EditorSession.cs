@@ -33,6 +33,8 @@ public sealed class EditorSession
     public List<string> refusal = new();
     /// <summary>The last play-test's outcome, as shown in the panel.</summary>
     public string? lastPlayTest;
+    /// <summary>Play-tests started so far (each registers the tile under a fresh test name).</summary>
+    public int playTests;
 
     /// <summary>Where the editor goes when it is left (the main menu, or quitting when there is none).</summary>
     public string? leaveScene = "MainMenu";

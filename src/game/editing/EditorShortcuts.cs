@@ -33,8 +33,7 @@ public static class EditorShortcuts
         [
             ("Ctrl+S", "save (a shipped tile: save a copy)"),
             ("Ctrl+Shift+S", "save a copy under a new name"),
-            ("F5, P", "play the tile as in the run, back here after"),
-            ("F6, V", "prove the tile: the solver's verdict, time and path"),
+            ("Ctrl+O", "open another tile by name (yours, a shipped one, or a new one)"),
             ("M", "mirrored preview"),
             ("G", "grid on and off"),
             ("Home", "fit the tile in the view"),
