@@ -17,7 +17,7 @@ public sealed class EditorLayout
     public static readonly (string id, string label, string key)[] ToolButtons =
     [
         ("open", "Open", "Ctrl+O"), ("save", "Save", "Ctrl+S"), ("saveas", "Save as", "Ctrl+Shift+S"), ("undo", "Undo", "Ctrl+Z"), ("redo", "Redo", "Ctrl+Y"),
-        ("mirror", "Mirror", "M"), ("grid", "Grid", "G"),
+        ("play", "Play", "F5"), ("prove", "Prove", "F6"), ("mirror", "Mirror", "M"), ("grid", "Grid", "G"),
         ("help", "Help", "F1"), ("leave", "Leave", "Esc"),
     ];
 

@@ -33,6 +33,7 @@ public sealed partial class EditorScreen
         r.PushClip(layout.tileArea);
         DrawGridAndFrame(r);
         DrawMarkers(r);
+        DrawProofPath(r);
         DrawSelection(r);
         r.PopClip();
 
@@ -253,6 +254,7 @@ public sealed partial class EditorScreen
             foreach (var reason in s.refusal) Line("• " + reason, ErrorColor, 14f * u);
         }
         if (s.lastPlayTest != null) Line(s.lastPlayTest, TextColor, 15f * u);
+        foreach (var (line, good) in ProofLines()) Line(line, good ? GoodColor : TextColor, 15f * u);
     }
 
     private void DrawStatus(RenderSystem r)

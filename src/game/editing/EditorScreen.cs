@@ -72,6 +72,7 @@ public sealed partial class EditorScreen : Component, IOverlayDrawer
         else HandleKeys(input);
 
         HandlePointer(input);
+        UpdateProof();
         view.Sync(session.editor, session.mirrored);
         if (view.buildError != null) session.Say("the tile cannot be shown: " + view.buildError, error: true);
     }
@@ -144,6 +145,8 @@ public sealed partial class EditorScreen : Component, IOverlayDrawer
             else Leave();
             return;
         }
+        if (input.GetKeyDown(KeyboardKey.F5) || input.GetKeyDown(KeyboardKey.P)) { PlayTest(); return; }
+        if (input.GetKeyDown(KeyboardKey.F6) || input.GetKeyDown(KeyboardKey.V)) { Prove(); return; }
         if (input.GetKeyDown(KeyboardKey.M)) s.mirrored = !s.mirrored;
         if (input.GetKeyDown(KeyboardKey.G)) s.showGrid = !s.showGrid;
         if (input.GetKeyDown(KeyboardKey.Home)) { s.zoom = 1f; s.pan = Vector2.Zero; }
@@ -435,6 +438,8 @@ public sealed partial class EditorScreen : Component, IOverlayDrawer
             case "saveas": StartSaveAs(); break;
             case "undo": Undo(); break;
             case "redo": Redo(); break;
+            case "play": PlayTest(); break;
+            case "prove": Prove(); break;
             case "mirror": session!.mirrored = !session.mirrored; break;
             case "grid": session!.showGrid = !session.showGrid; break;
             case "help": session!.helpVisible = !session.helpVisible; break;

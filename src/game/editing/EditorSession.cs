@@ -33,6 +33,11 @@ public sealed class EditorSession
     public List<string> refusal = new();
     /// <summary>The last play-test's outcome, as shown in the panel.</summary>
     public string? lastPlayTest;
+    /// <summary>The last proof asked for (running or done), the document version and mirroring it was asked for, and the one whose end was announced.</summary>
+    public Practice.TileProofJob? proof;
+    public int proofVersion;
+    public bool proofMirrored;
+    public Practice.TileProofJob? proofAnnounced;
     /// <summary>Play-tests started so far (each registers the tile under a fresh test name).</summary>
     public int playTests;
 

@@ -34,6 +34,8 @@ public static class EditorShortcuts
             ("Ctrl+S", "save (a shipped tile: save a copy)"),
             ("Ctrl+Shift+S", "save a copy under a new name"),
             ("Ctrl+O", "open another tile by name (yours, a shipped one, or a new one)"),
+            ("F5, P", "play the tile as in the run (every enemy on), back here after"),
+            ("F6, V", "prove it: the solver's verdict for each case, the shortest time and the path"),
             ("M", "mirrored preview"),
             ("G", "grid on and off"),
             ("Home", "fit the tile in the view"),
