@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using nkast.Aether.Physics2D.Dynamics;
 using Riftball.Engine;
 using Riftball.Proving;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Riftball.Bench;
 
@@ -11,6 +12,10 @@ namespace Riftball.Bench;
 /// played at (pulsing spike balls and diamonds of the tile included), beside a bare Aether world
 /// stepping copies of the same bodies. The ratio is what the game adds to the physics under it.
 /// The ball waits out of sight, so every frame does the same work.
+/// The still bare world is what the bodies cost at rest; the moved one also sets every body the
+/// game moves (circling and spinning enemies, moving platforms) to the pose the game gave it in
+/// that frame, as a bare Aether program moves bodies it places by code (pulsing sizes are not
+/// copied), so it is the bare cost of the same bodies doing the same thing.
 /// </summary>
 [MemoryDiagnoser]
 public class TileFrameBenchmarks
@@ -26,16 +31,35 @@ public class TileFrameBenchmarks
         foreach (var t in ShippedTiles.List(runtime)) yield return t.name;
     }
 
+    private const int RecordedFrames = 500;
+
     private Runtime _runtime = null!;
     private World _raw = null!;
+    private World _rawMoved = null!;
+    private AVector2[,] _positions = null!;
+    private float[,] _rotations = null!;
+    private int _replayed;
 
     [GlobalSetup]
     public void Setup()
     {
         _runtime = Build(tile);
+        var bodies = _runtime.physics.aetherWorld.BodyList;
         _raw = new World(_runtime.physics.aetherWorld.Gravity);
-        foreach (var body in _runtime.physics.aetherWorld.BodyList) body.DeepClone(_raw);
-        for (int i = 0; i < 200; i++) { Frame(); RawAetherStep(); }
+        _rawMoved = new World(_runtime.physics.aetherWorld.Gravity);
+        foreach (var body in bodies) { body.DeepClone(_raw); body.DeepClone(_rawMoved); }
+        _positions = new AVector2[RecordedFrames, bodies.Count];
+        _rotations = new float[RecordedFrames, bodies.Count];
+        for (int f = 0; f < RecordedFrames; f++)
+        {
+            Frame();
+            for (int b = 0; b < bodies.Count && b < _positions.GetLength(1); b++)
+            {
+                _positions[f, b] = bodies[b].Position;
+                _rotations[f, b] = bodies[b].Rotation;
+            }
+        }
+        for (int i = 0; i < 200; i++) { Frame(); RawAetherStep(); RawAetherStepMoved(); }
     }
 
     /// <summary>The tile played as the run plays it, held before the ball's release, with its enemies' outlines in place.</summary>
@@ -60,4 +84,19 @@ public class TileFrameBenchmarks
 
     [Benchmark(Baseline = true)]
     public void RawAetherStep() => _raw.Step(0.02f);
+
+    [Benchmark]
+    public void RawAetherStepMoved()
+    {
+        int f = _replayed++ % RecordedFrames;
+        var bodies = _rawMoved.BodyList;
+        for (int b = 0; b < bodies.Count && b < _positions.GetLength(1); b++)
+        {
+            var body = bodies[b];
+            var p = _positions[f, b];
+            float r = _rotations[f, b];
+            if (body.Position != p || body.Rotation != r) body.SetTransform(ref p, r);
+        }
+        _rawMoved.Step(0.02f);
+    }
 }

@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld2D
     internal PhysicsWorld2D(Runtime runtime)
     {
         _runtime = runtime;
-        _world = new World(new AVector2(0f, -9.81f));
+        _world = new World(new MovingPairsBroadPhase()) { Gravity = new AVector2(0f, -9.81f) };
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
         settings = new Physics2DSettings(this);
@@ -155,16 +155,27 @@ public sealed partial class PhysicsWorld2D
         var t = rec.owner.transform;
         var p = t.position;
         float r = t.rotation;
+        if (rec.rigidbody == null && p == rec.lastPosition && r == rec.lastRotation)
+        {
+            // Only the scale changed (a pulsing object), or the same pose was set again: the
+            // colliders see to their shapes and the body stays where it is, but what rests on it
+            // must notice a platform that grows.
+            rec.syncedVersion = t.version;
+            WakeTouching(rec.body);
+            return;
+        }
         rec.body.SetTransform(new AVector2(p.X, p.Y), r * Deg2Rad);
         rec.syncedVersion = t.version;
         rec.lastPosition = p;
         rec.lastRotation = r;
         if (rec.body.BodyType != BodyType.Static) rec.body.Awake = true;
-        else
-        {
-            // A platform moved by code must not leave sleeping bodies hanging in the air.
-            for (var edge = rec.body.ContactList; edge != null; edge = edge.Next) edge.Other.Awake = true;
-        }
+        // A platform moved by code must not leave sleeping bodies hanging in the air.
+        else WakeTouching(rec.body);
+    }
+
+    private static void WakeTouching(Body body)
+    {
+        for (var edge = body.ContactList; edge != null; edge = edge.Next) edge.Other.Awake = true;
     }
 
     private void RefreshCollider(Collider2D c)

@@ -1,0 +1,54 @@
+using System.Diagnostics;
+using nkast.Aether.Physics2D.Dynamics;
+using Riftball.Proving;
+
+namespace Riftball.Bench;
+
+/// <summary>
+/// A quick look at the tile frames without BenchmarkDotNet (`--quick-tiles [frames] [tile…]`):
+/// each tile's frame and the bare steps timed in alternating blocks of the same run, medians of
+/// the blocks. For finding where time goes (a profiler attaches to it easily; run it with
+/// DOTNET_TieredCompilation=0 so the first thousands of frames are not timed unoptimised). The
+/// figures to quote come from <see cref="TileFrameBenchmarks"/>.
+/// </summary>
+internal static class QuickTileRatios
+{
+    private const int Block = 100;
+
+    public static void Run(string[] args)
+    {
+        int frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 3000;
+        var names = args.Skip(2).ToHashSet();
+        var tiles = ShippedTiles.List(new TilePlayer().NewRuntime(1)).Select(t => t.name).Where(t => names.Count == 0 || names.Contains(t)).ToList();
+        Console.WriteLine($"{"tile",-12} {"frame µs",9} {"still µs",9} {"×still",7} {"moved µs",9} {"×moved",7}");
+        foreach (var name in tiles)
+        {
+            var bench = new TileFrameBenchmarks { tile = name };
+            bench.Setup();
+            var frame = new List<double>();
+            var still = new List<double>();
+            var moved = new List<double>();
+            for (int round = 0; round < Math.Max(1, frames / Block); round++)
+            {
+                frame.Add(Time(bench.Frame));
+                still.Add(Time(bench.RawAetherStep));
+                moved.Add(Time(bench.RawAetherStepMoved));
+            }
+            double f = Median(frame), s = Median(still), m = Median(moved);
+            Console.WriteLine($"{name,-12} {f,9:F2} {s,9:F2} {f / s,7:F1} {m,9:F2} {f / m,7:F2}");
+        }
+    }
+
+    private static double Time(Action step)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < Block; i++) step();
+        return (Stopwatch.GetTimestamp() - t0) * 1e6 / Stopwatch.Frequency / Block;
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
+    }
+}
