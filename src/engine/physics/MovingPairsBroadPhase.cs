@@ -40,6 +40,9 @@ internal sealed class MovingPairsBroadPhase : IBroadPhase
 
     public int ProxyCount { get; private set; }
 
+    /// <summary>Whether proxies moved out of their boxes since pairs were last gathered.</summary>
+    public bool hasMoves => _moveCount > 0;
+
     public int AddProxy(ref AABB aabb)
     {
         int proxyId = _tree.AddProxy(ref aabb);

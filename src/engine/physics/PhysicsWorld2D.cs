@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld2D
 
     private readonly Runtime _runtime;
     private readonly World _world;
+    private readonly MovingPairsBroadPhase _broadPhase;
     public readonly Physics2DSettings settings;
     /// <summary>Sprite outlines traced once per picture, for polygon colliders (kept with the runtime's art).</summary>
     public SpriteOutlineCache outlines => _runtime.assets.outlines;
@@ -47,7 +48,8 @@ public sealed partial class PhysicsWorld2D
     internal PhysicsWorld2D(Runtime runtime)
     {
         _runtime = runtime;
-        _world = new World(new MovingPairsBroadPhase()) { Gravity = new AVector2(0f, -9.81f) };
+        _broadPhase = new MovingPairsBroadPhase();
+        _world = new World(_broadPhase) { Gravity = new AVector2(0f, -9.81f) };
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
         settings = new Physics2DSettings(this);
@@ -148,6 +150,9 @@ public sealed partial class PhysicsWorld2D
             }
             if (rec.rigidbody != null) ApplyBodySettings(rec);
         }
+        // Reshaped pieces were moved in the broad phase without a search for what they now reach:
+        // it happens here, so the coming step or query meets them as they are.
+        if (_broadPhase.hasMoves) _broadPhase.UpdatePairs(_world.ContactManager.OnBroadphaseCollision);
     }
 
     private void Teleport(PhysicsBody rec)
