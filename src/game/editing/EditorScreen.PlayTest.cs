@@ -44,10 +44,10 @@ public sealed partial class EditorScreen
     /// <summary>A name no template holds yet: each play-test registers the tile afresh.</summary>
     private string TrialName(EditorSession s)
     {
-        string stem = "Test_" + new string(s.document.name.Where(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-').Take(28).ToArray());
+        string stem = new string(s.document.name.Where(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-').Take(30).ToArray()) + "_test";
         for (int n = ++s.playTests; ; n++)
         {
-            string name = $"{stem}_{n.ToString(CultureInfo.InvariantCulture)}";
+            string name = n == 1 ? stem : stem + n.ToString(CultureInfo.InvariantCulture);
             if (!runtime.assets.Has<Engine.ObjectTemplate>(name)) { s.playTests = n; return name; }
         }
     }

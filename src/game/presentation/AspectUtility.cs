@@ -42,13 +42,15 @@ public sealed class AspectUtility : Component
 
     private IAdScreenSpace? _adSpace;
     private float _appliedReserve;
+    private int _appliedWidth, _appliedHeight;
 
     private float Reserve() => _adSpace?.bottomFraction ?? 0f;
 
     public override void Update()
     {
         float reserve = Reserve();
-        if (reserve == _appliedReserve) return;
+        // A window that changes shape (resized, or going back from a wide tool screen) is fitted again.
+        if (reserve == _appliedReserve && runtime.screenWidth == _appliedWidth && runtime.screenHeight == _appliedHeight) return;
         _appliedReserve = reserve;
         SetCamera();
     }
@@ -59,6 +61,8 @@ public sealed class AspectUtility : Component
     {
         if (cam == null || cam.destroyed) return;
         if (backgroundCam != null && backgroundCam.destroyed) backgroundCam = null;
+        _appliedWidth = runtime.screenWidth;
+        _appliedHeight = runtime.screenHeight;
         float reserve = Reserve();
         float current = (float)runtime.screenWidth / (runtime.screenHeight * (1f - reserve));
         if (reserve <= 0f && Truncated(current) == Truncated(wantedAspectRatio))

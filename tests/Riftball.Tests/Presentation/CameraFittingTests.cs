@@ -83,6 +83,20 @@ public class CameraFittingTests
     }
 
     [Fact]
+    public void AspectUtility_fits_again_when_the_view_changes_shape_on_its_own()
+    {
+        // A wide tool screen hands the window back to a portrait scene a frame after it loaded.
+        var rt = Runtime.CreateForTests();
+        var cam = CameraOn(rt, 1600, 1000, 5f, go => go.AddComponent<AspectUtility>()._wantedAspectRatio = 0.5625f);
+        rt.RunFrames(1);
+        Assert.True(cam.rect.width < 0.5f);
+        rt.screenWidth = 540;
+        rt.screenHeight = 960;
+        rt.RunFrames(1);
+        Assert.Equal(new Rect(0, 0, 1, 1), cam.rect);
+    }
+
+    [Fact]
     public void AspectUtility_without_any_camera_says_so_and_changes_nothing()
     {
         var rt = Runtime.CreateForTests();
