@@ -98,6 +98,7 @@ public static class GameSetup
         Services.ServiceArt.Register(runtime.assets);
         Presentation.Options.OptionsScreen.Register(runtime);
         Menu.DailyRewardScreen.Register(runtime);
+        Practice.PracticeScreen.Register(runtime);
         Presentation.Tutorial.TutorialArt.Register(runtime);
         Challenge.ChallengeArt.Register(runtime.assets);
         Challenge.ChallengeBalls.Register(runtime);

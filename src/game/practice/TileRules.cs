@@ -19,20 +19,40 @@ public static class TileRules
 
     public static void Check(AssetRegistry assets, ObjectTemplate template, List<string> reasons)
     {
-        using var log = new Log(LogLevel.Error) { writeToStandardError = false };
-        var scratch = new Runtime(log, new SettingsStore(log), 1, assets: assets);
-        scratch.scenes.Register("TileCheck", _ => { });
-        scratch.LoadSceneImmediately("TileCheck");
         GameObject tile;
-        // Never closed: nothing built here wakes, and the scratch runtime is dropped afterwards.
-        scratch.BeginBuild();
-        try { tile = scratch.Instantiate(template, Vector2.Zero); }
+        try { tile = BuildAside(assets, template); }
         catch (Exception e)
         {
             reasons.Add($"the tile cannot be built: {e.Message}");
             return;
         }
         Check(tile, reasons);
+    }
+
+    /// <summary>The number of exit places of a tile (at least one: without markers the exit stays where it stands).</summary>
+    public static int ExitPlaces(AssetRegistry assets, ObjectTemplate template)
+    {
+        try
+        {
+            var places = new List<GameObject>();
+            CollectTagged(BuildAside(assets, template).transform, PortalSpawnHandler.SpawnPointTag, places);
+            return Math.Max(1, places.Count);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException) { return 1; }
+    }
+
+    /// <summary>
+    /// Builds the tile in a scratch runtime of its own, never woken (its build scope is never
+    /// closed) and dropped afterwards, so no running scene sees it.
+    /// </summary>
+    private static GameObject BuildAside(AssetRegistry assets, ObjectTemplate template)
+    {
+        using var log = new Log(LogLevel.Error) { writeToStandardError = false };
+        var scratch = new Runtime(log, new SettingsStore(log), 1, assets: assets);
+        scratch.scenes.Register("TileCheck", _ => { });
+        scratch.LoadSceneImmediately("TileCheck");
+        scratch.BeginBuild();
+        return scratch.Instantiate(template, Vector2.Zero);
     }
 
     /// <summary>The rules on a built tile (its root at the origin, unmirrored).</summary>

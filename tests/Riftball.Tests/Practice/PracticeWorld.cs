@@ -46,6 +46,31 @@ internal sealed class PracticeWorld : IDisposable
     public static string ShippedAs(string shipped, string name) =>
         File.ReadAllText(Path.Combine(RunContent.Root(), "dimensions", shipped + ".json")).Replace(shipped, name);
 
+    /// <summary>The main menu as a returning player sees it (no start-up card, no sign-in offer), settled.</summary>
+    public PracticeWorld AtTheMenu()
+    {
+        Riftball.Progression.Records.SettingsKeys.Ads.Set(runtime.settings, 0);
+        Riftball.Progression.Records.SettingsKeys.FirstSignIn.Set(runtime.settings, 0);
+        RunContent.AsReturningPlayer(runtime);
+        Riftball.Progression.Records.SettingsKeys.RewardPatchShown(Riftball.Progression.Records.SettingsKeys.DefaultRewardPatchCode).Set(runtime.settings, 1);
+        runtime.LoadSceneImmediately("MainMenu");
+        Seconds(0.5f);
+        return this;
+    }
+
+    public void Seconds(float s) => runtime.RunFrames((int)MathF.Round(s * 60f), 1f / 60f);
+
+    /// <summary>A key pressed for one frame and released the next, as the host reports it.</summary>
+    public void Tap(Raylib_cs.KeyboardKey key)
+    {
+        runtime.input.SetKey(key, true);
+        runtime.RunFrames(1, 1f / 60f);
+        runtime.input.BeginFrame();
+        runtime.input.SetKey(key, false);
+        runtime.RunFrames(1, 1f / 60f);
+        runtime.input.BeginFrame();
+    }
+
     public void Dispose()
     {
         if (!_ownsFolder) return;
