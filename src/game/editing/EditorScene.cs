@@ -30,6 +30,15 @@ public static class EditorScene
     {
         var library = PlayerTileLibrary.For(runtime);
         string? text = library.ReadText(name);
+        List<string>? refusedAtStart = null;
+        // A file of the player's that the game refused at start-up opens as it is, to be mended,
+        // and is never taken for a new tile (saving that would write over it).
+        if (text == null && library.PlayerFile(name) is string file && File.Exists(file))
+        {
+            try { text = File.ReadAllText(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"{name} cannot be opened: {e.Message}"; }
+            refusedAtStart = library.Broken.FirstOrDefault(b => b.fileName == name + ".json")?.reasons.ToList() ?? [];
+        }
         EditorSession session;
         if (text != null)
         {
@@ -39,6 +48,11 @@ public static class EditorScene
             bool shipped = library.IsShipped(name);
             session = new EditorSession(doc, shipped ? null : name, readOnly: shipped);
             session.Say(shipped ? $"{name} is a shipped tile: Ctrl+S saves a copy under a new name" : $"opened {name}");
+            if (refusedAtStart != null)
+            {
+                session.refusal = refusedAtStart;
+                session.Say($"{name} was refused when the game started: mend it and save (the reasons are in the panel)", error: true);
+            }
         }
         else
         {

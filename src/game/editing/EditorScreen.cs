@@ -295,7 +295,16 @@ public sealed partial class EditorScreen : Component, IOverlayDrawer
             if (layout.palette.Contains(p))
             {
                 if (layout.ButtonAt(layout.paletteButtons, p) is EditorButton entry && TileCatalog.Find(entry.id) is CatalogEntry e)
-                    Report(editor.Add(e, DropPoint()), $"added {e.label.ToLowerInvariant()}");
+                {
+                    // A tile has one of each portal: its button finds the one there is.
+                    int portal = e.id is TileCatalog.EntryPortal or TileCatalog.ExitPortal ? editor.document.children.FindIndex(c => c.template == e.id) : -1;
+                    if (portal >= 0)
+                    {
+                        editor.selection = Selection.Of(new NodePath([portal]));
+                        s.Say($"the tile's {e.label.ToLowerInvariant()} is selected: drag it where it belongs");
+                    }
+                    else Report(editor.Add(e, DropPoint()), $"added {e.label.ToLowerInvariant()}");
+                }
                 return;
             }
             if (layout.inspector.Contains(p)) { ClickInspector(p); return; }

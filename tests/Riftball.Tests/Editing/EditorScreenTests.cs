@@ -179,3 +179,56 @@ public sealed class EditorScreenTests
             Assert.True(listed.Any(k => k.Contains(key.Split('+')[^1])), $"the help does not list {key} ({label})");
     }
 }
+
+/// <summary>--edit from the command line: the editor opens on the named tile; a file that is no tile is refused before the game starts.</summary>
+public sealed class EditCommandLineTests
+{
+    [Fact]
+    public void The_editor_opens_from_the_command_line_and_refuses_a_file_that_is_no_tile()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "riftball-edit-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.Equal(0, Program.Main(["--headless", "--edit", "Easy_01", "--frames", "5", "--data-dir", data]));
+            Assert.Equal(0, Program.Main(["--headless", "--edit", "Brand_new", "--frames", "5", "--data-dir", data]));
+            Directory.CreateDirectory(Path.Combine(data, "dimensions"));
+            File.WriteAllText(Path.Combine(data, "dimensions", "Garbled.json"), "{ \"name\": \"Garbled\", \"children\": {} }");
+            var error = new StringWriter();
+            var before = Console.Error;
+            Console.SetError(error);
+            int code;
+            try { code = Program.Main(["--headless", "--edit", "Garbled", "--frames", "5", "--data-dir", data]); }
+            finally { Console.SetError(before); }
+            Assert.Equal(2, code);
+            Assert.Contains("Garbled cannot be opened", error.ToString());
+            // The player's file is kept as it was, never taken for a new tile and written over.
+            Assert.Equal("{ \"name\": \"Garbled\", \"children\": {} }", File.ReadAllText(Path.Combine(data, "dimensions", "Garbled.json")));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+}
+
+/// <summary>A tile of the player's that the game refused at start-up opens as it is, with the reasons, to be mended.</summary>
+public sealed class BrokenTileTests
+{
+    [Fact]
+    public void A_tile_refused_at_start_up_opens_with_its_reasons_and_saves_once_mended()
+    {
+        using var world = new Riftball.Tests.Practice.PracticeWorld();
+        Directory.CreateDirectory(world.TilesFolder);
+        // A good tile with its only exit place taken out by hand.
+        string text = string.Join("\n", Riftball.Tests.Practice.PracticeWorld.ShippedAs("Easy_01", "Mended_1").Split('\n').Where(l => !l.Contains("PortalSpawnPoint")));
+        File.WriteAllText(Path.Combine(world.TilesFolder, "Mended_1.json"), text);
+        using var d = new EditorDriver("Mended_1", world.Restarted());
+        Assert.Contains(d.session.refusal, r => r.Contains("exit place"));
+        Assert.Equal("Mended_1", d.session.fileName);
+
+        d.Click(d.PaletteButton(Riftball.Editing.TileCatalog.ExitPlaceTag));
+        d.Press(Raylib_cs.KeyboardKey.S, Raylib_cs.KeyboardKey.LeftControl);
+        Assert.Empty(d.session.refusal);
+        Assert.Contains("PortalSpawnPoint 1", d.SavedText("Mended_1"));
+    }
+}

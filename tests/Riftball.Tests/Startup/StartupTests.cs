@@ -56,6 +56,8 @@ public sealed class StartupTests : IDisposable
     [InlineData(new[] { "--now" }, "--now needs")]
     [InlineData(new[] { "--now", "2026-02-30 10:00" }, "--now needs")]
     [InlineData(new[] { "--now", "10:00" }, "--now needs")]
+    [InlineData(new[] { "--edit" }, "--edit needs a tile name")]
+    [InlineData(new[] { "--edit", "Mine", "--scene", "GameScene" }, "cannot be given with --scene")]
     public void Bad_command_lines_get_a_clear_message(string[] args, string expected)
     {
         Assert.Null(CommandLine.Parse(args, out string? error));
