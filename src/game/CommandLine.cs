@@ -53,9 +53,11 @@ public sealed class CommandLine
           --write-icons DIR  write the application icon as PNGs of the usual sizes and an .ico into DIR, then exit
           --stats            at exit, print frame times, allocations per frame, GC counts and peak memory
           --fps N            cap the window at N frames per second (0 = uncapped, for measuring)
-          --prove-content [fast]  search inputs that finish every endless tile (each mirroring and exit place),
-                             print the proof table; exit code 1 if one is not finishable or finishes by itself
-          --show NAME        with --prove-content: prove the tile NAME, then play its routes in the window
+          --prove-content [fast]  search inputs that finish every endless tile (each mirroring and exit place)
+                             and every challenge level in its mode's scene (both mirrorings), print the proof
+                             tables; exit code 1 if one is not finishable or finishes by itself
+          --show NAME        with --prove-content: prove the tile or level NAME (Climbing_04), then play its
+                             routes in the window
           --difficulty-report [FILE]  death rate and times per tier and mode from seeded autoplay runs,
                              beside the solver's margins; writes a bar chart to FILE (difficulty.png)
           --practice NAME    play the tile NAME alone with unlimited retries (a shipped or a saved tile; Esc to the menu)

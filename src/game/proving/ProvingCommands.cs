@@ -5,31 +5,55 @@ namespace Riftball.Proving;
 /// <summary>The command-line entries of the content proof: <c>--prove-content</c> and <c>--show NAME</c>.</summary>
 public static class ProvingCommands
 {
-    /// <summary>Proves the content (or one tile), prints the table; with a tile to show, plays its routes in the window. Returns the exit code.</summary>
+    /// <summary>
+    /// Proves the content (every endless tile and every challenge level, or the one tile or level
+    /// to show), prints the tables; with one to show, plays its routes in the window. Returns the exit code.
+    /// </summary>
     public static int Prove(CommandLine cl)
     {
-        var settings = cl.proveContent == "fast" ? SolverSettings.Fast : SolverSettings.Full;
-        string[]? only = null;
+        bool fast = cl.proveContent == "fast";
+        var tileSettings = fast ? SolverSettings.Fast : SolverSettings.Full;
+        var levelSettings = fast ? SolverSettings.FastLevels : SolverSettings.FullLevels;
         var setup = new TilePlayer();
-        if (cl.show != null)
+        var probe = setup.NewRuntime(1);
+        var tiles = ShippedTiles.List(probe).Select(t => t.name).ToList();
+        var levels = LevelContentProof.List(setup.NewRuntime(1)).Select(l => l.name).ToList();
+        bool showTile = cl.show != null && tiles.Contains(cl.show);
+        bool showLevel = cl.show != null && levels.Contains(cl.show);
+        if (cl.show != null && !showTile && !showLevel)
         {
-            var known = ShippedTiles.List(setup.NewRuntime(1)).Select(t => t.name).ToList();
-            if (!known.Contains(cl.show))
-            {
-                Console.Error.WriteLine($"riftball: --show: there is no tile named \"{cl.show}\" (tiles: {string.Join(", ", known)})");
-                return 2;
-            }
-            only = new[] { cl.show };
+            Console.Error.WriteLine($"riftball: --show: there is no tile or level named \"{cl.show}\" (tiles: {string.Join(", ", tiles)}; levels: {string.Join(", ", levels)})");
+            return 2;
         }
+        string[]? only = cl.show != null ? [cl.show] : null;
+        string what = cl.show ?? "every endless tile and every challenge level";
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "proving {0} with the {1} search on {2} workers...",
-            only == null ? "every endless tile" : cl.show, cl.proveContent == "fast" ? "fast" : "full", settings.workers));
-        var proof = ContentProof.Run(settings, setup, only);
-        proof.Print(Console.Out);
-        if (cl.show != null)
+            what, fast ? "fast" : "full", tileSettings.workers));
+
+        bool proven = true;
+        if (!showLevel)
         {
-            int shown = TileShow.Play(proof.cases.Where(c => c.finishable).ToList(), cl, setup.countdown);
-            if (shown != 0) return shown;
+            var proof = ContentProof.Run(tileSettings, setup, only);
+            proof.Print(Console.Out);
+            proven &= proof.allProven;
+            if (showTile)
+            {
+                int shown = TileShow.Play(proof.cases.Where(c => c.finishable).ToList(), cl, setup.countdown);
+                if (shown != 0) return shown;
+            }
+            Console.WriteLine();
         }
-        return proof.allProven ? 0 : 1;
+        if (!showTile)
+        {
+            var proof = LevelContentProof.Run(levelSettings, setup, only);
+            proof.Print(Console.Out);
+            proven &= proof.allProven;
+            if (showLevel)
+            {
+                int shown = LevelShow.Play(proof.cases.Where(c => c.finishable).ToList(), cl);
+                if (shown != 0) return shown;
+            }
+        }
+        return proven ? 0 : 1;
     }
 }

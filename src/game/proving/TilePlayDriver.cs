@@ -13,7 +13,7 @@ namespace Riftball.Proving;
 /// step, until the ball goes into the exit, an enemy kills it or the countdown runs out.
 /// Sits on the first object of its scene, so its physics step runs before the ball's.
 /// </summary>
-public sealed class TilePlayDriver : Component
+public sealed class TilePlayDriver : Component, IRouteDriver
 {
     public InputPlan plan = InputPlan.NoInput;
     public bool mirrored;
@@ -35,6 +35,9 @@ public sealed class TilePlayDriver : Component
 
     /// <summary>Called once, on the frame the play ends (the window's replay moves on from here).</summary>
     public Action<TileOutcome>? ended;
+
+    PlayerMovement? IRouteDriver.steeredBall => ball;
+    Vector2 IRouteDriver.goalPosition => goal?.transform.position ?? ball?.transform.position ?? Vector2.Zero;
 
     /// <summary>
     /// When set, chooses each beat's input as the play goes (a searching player) instead of the

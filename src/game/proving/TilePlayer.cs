@@ -52,6 +52,19 @@ public sealed class TilePlayer
         runtime.RunFrames(2);
     }
 
+    /// <summary>
+    /// Runs <paramref name="play"/> in a runtime drawing straight into the shared art, so whatever
+    /// pictures it makes every later runtime finds already made. Only while no worker plays.
+    /// </summary>
+    public void PaintArt(Action<Runtime> play)
+    {
+        var runtime = Runtime.CreateForTests(1, _art);
+        runtime.log.level = LogLevel.Warning;
+        GameSetup.Install(runtime, contentFolder, warmUpSounds: false);
+        prepare?.Invoke(runtime);
+        play(runtime);
+    }
+
     /// <summary>A quiet test runtime with the game's content, seeded.</summary>
     public Runtime NewRuntime(int seed)
     {

@@ -69,7 +69,7 @@ public static class TileShow
         return runtime;
     }
 
-    private static Text Label(Runtime runtime, GameObject canvas, float y, float size, bool bold)
+    internal static Text Label(Runtime runtime, GameObject canvas, float y, float size, bool bold)
     {
         var go = runtime.CreateObject("Label", canvas.transform);
         var rect = go.AddComponent<RectTransform>();

@@ -35,6 +35,8 @@ public abstract partial class DimensionSequencer : Component, IDimensionSequence
     public GameObject? playerObj;
     public bool playerHasSecondChance = true;
     public bool dimensionIsMirrored;
+    /// <summary>Random in the game; a proof of a level fixes it (the draw is still made, so the rest of the run draws alike).</summary>
+    public MirrorChoice mirroring = MirrorChoice.Random;
 
     /// <summary>Where the ball waits, out of sight, before its first portal.</summary>
     public static readonly Vector2 OutOfSight = new(0f, -1000f);
@@ -105,11 +107,13 @@ public abstract partial class DimensionSequencer : Component, IDimensionSequence
 
     public string GetCurrentDimensionName() => currentDimension?.name ?? "";
 
-    /// <summary>Negates the new dimension's horizontal scale half of the time, and says so in <see cref="dimensionIsMirrored"/>.</summary>
+    /// <summary>Negates the new dimension's horizontal scale half of the time (or as <see cref="mirroring"/> fixes it), and says so in <see cref="dimensionIsMirrored"/>.</summary>
     protected void MirrorAtRandom(GameObject dimension)
     {
         dimensionIsMirrored = false;
-        if (random.Range(0, 100) < 50)
+        bool flip = random.Range(0, 100) < 50;
+        if (mirroring != MirrorChoice.Random) flip = mirroring == MirrorChoice.Always;
+        if (flip)
         {
             var scale = dimension.transform.localScale;
             dimension.transform.localScale = new Vector2(-scale.X, scale.Y);

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Riftball.Proving;
-using Riftball.Run;
 using Riftball.Tests.Run;
 using Xunit.Abstractions;
 
@@ -13,48 +11,14 @@ namespace Riftball.Tests.Proving;
 /// </summary>
 public sealed class SolverTests(ITestOutputHelper output)
 {
-    /// <summary>The entry portal low on the left, facing the wall: an untouched ball bounces on the spot at about x = -5.5.</summary>
-    private static readonly Vector2 Entry = new(-7.2f, -12f);
-
-    private static ObjectTemplate Room(string name, Vector2 exit, bool boxed = false) => new CodeTemplate(name, (r, parent) =>
-    {
-        var root = r.CreateObject(name, parent);
-        root.tag = "Dimension";
-        GameObject Piece(string template, Vector2 at, float rotation = 0f)
-        {
-            var go = r.Instantiate(r.assets.Get<ObjectTemplate>(template), root.transform);
-            go.transform.localPosition = at;
-            go.transform.localRotation = rotation;
-            return go;
-        }
-        Piece("Border_Side", new Vector2(-9.5f, 0));
-        Piece("Border_Side", new Vector2(9.5f, 0));
-        Piece("Border_Floor", new Vector2(0, -15.5f));
-        Piece("Border_Floor", new Vector2(0, 16.5f));
-        if (boxed)
-        {
-            Piece("Platform_6", exit + new Vector2(0, -2.8f));
-            Piece("Platform_6", exit + new Vector2(0, 2.8f));
-            Piece("Wall_5", exit + new Vector2(-2.6f, 0));
-            Piece("Wall_5", exit + new Vector2(2.6f, 0));
-        }
-        Piece("EntryPortal", Entry, 180f);
-        var exitPortal = Piece("ExitPortal", exit);
-        var place = r.CreateObject("PortalSpawnPoint 1", root.transform);
-        place.tag = PortalSpawnHandler.SpawnPointTag;
-        place.transform.localPosition = exit;
-        root.AddComponent<PortalSpawnHandler>().nextPortal = exitPortal;
-        return root;
-    });
-
     private static TilePlayer FixturePlayer()
     {
         var player = new TilePlayer(RunContent.Root());
         player.prepare = r =>
         {
-            r.assets.Add<ObjectTemplate>("Fixture_Open", Room("Fixture_Open", new Vector2(5f, -11f)));
-            r.assets.Add<ObjectTemplate>("Fixture_Boxed", Room("Fixture_Boxed", new Vector2(5f, -4f), boxed: true));
-            r.assets.Add<ObjectTemplate>("Fixture_Self", Room("Fixture_Self", new Vector2(-5.5f, -8f)));
+            r.assets.Add<ObjectTemplate>("Fixture_Open", FixtureRooms.Room("Fixture_Open", FixtureRooms.OpenExit));
+            r.assets.Add<ObjectTemplate>("Fixture_Boxed", FixtureRooms.Room("Fixture_Boxed", FixtureRooms.BoxedExit, boxed: true));
+            r.assets.Add<ObjectTemplate>("Fixture_Self", FixtureRooms.Room("Fixture_Self", FixtureRooms.SelfExit));
         };
         return player;
     }
