@@ -19,7 +19,7 @@ public static class DifficultyReport
     public const int EndlessSeeds = 4;
     public const int EndlessFrames = 60 * 120;
     public static readonly int[] TierStarts = { 0, 5, 12, 18, 40 };
-    public const int ModeSeeds = 1;
+    public const int ModeSeeds = 2;
     public const int ModeFrames = 60 * 60;
 
     /// <summary>Dimensions met, lost and finished, and the seconds the finished ones took, for one row.</summary>
@@ -32,6 +32,25 @@ public static class DifficultyReport
         public float solverMeanMargin = float.NaN;
         public double deathRate => met == 0 ? double.NaN : (double)lost / met;
         public double meanSeconds => finished == 0 ? double.NaN : secondsSum / finished;
+
+        public void Add(Row other)
+        {
+            met += other.met;
+            lost += other.lost;
+            finished += other.finished;
+            secondsSum += other.secondsSum;
+        }
+    }
+
+    /// <summary>Per mode, counted by level: runs, runs that finished the level on its first start, and their countdown seconds.</summary>
+    public sealed class LevelRow
+    {
+        public string name = "";
+        public int runs, firstTry;
+        public double secondsSum;
+        public float solverMeanSeconds = float.NaN;
+        public float solverMinMargin = float.NaN;
+        public double meanSeconds => firstTry == 0 ? double.NaN : secondsSum / firstTry;
     }
 
     public static int Run(CommandLine cl)
@@ -39,52 +58,101 @@ public static class DifficultyReport
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var tiers = ShippedTiles.TierNames.Select(t => new Row { name = t }).ToList();
         var modes = new List<Row>();
-        for (int tier = 0; tier < TierStarts.Length; tier++)
-            for (int seed = 1; seed <= EndlessSeeds; seed++)
-                Play(seed + 100 * tier, "GameScene", EndlessFrames, name => tiers.FirstOrDefault(t => name.StartsWith(t.name + "_", StringComparison.Ordinal)), TierStarts[tier]);
+        var levelRows = new List<LevelRow>();
+        var gate = new object();
+        // Every run's runtime starts from one painting of the art.
+        var setup = new TilePlayer();
+        LevelPlayer.PaintModeArt(setup);
+        var endlessRuns = Enumerable.Range(0, TierStarts.Length).SelectMany(tier => Enumerable.Range(1, EndlessSeeds).Select(seed => (tier, seed))).ToList();
+        // Runs are independent (each its own seeded runtime): spread over the cores, counted into the rows under a lock.
+        Parallel.ForEach(endlessRuns, run =>
+        {
+            var own = ShippedTiles.TierNames.Select(t => new Row { name = t }).ToList();
+            Play(setup, run.seed + 100 * run.tier, "GameScene", EndlessFrames, name => own.FirstOrDefault(t => name.StartsWith(t.name + "_", StringComparison.Ordinal)), TierStarts[run.tier]);
+            lock (gate) for (int i = 0; i < own.Count; i++) tiers[i].Add(own[i]);
+        });
 
         // Each mode: every level played by the challenge autoplayer, one level per visit, from its scene.
+        var probe = setup.NewRuntime(1);
+        var modeRuns = new List<(Challenge.GameModeManager.GameModeType mode, int levels, int level, int seed, Row row, LevelRow levelRow)>();
         foreach (var mode in Challenge.GameModeManager.AllModes)
         {
-            var row = new Row { name = Challenge.GameModeManager.ModeName(mode) };
-            var probe = Fresh(1);
             int levels = Challenge.ChallengeLevelList.Of(probe, mode).count;
             if (levels == 0) continue;
+            var row = new Row { name = Challenge.GameModeManager.ModeName(mode) };
+            var levelRow = new LevelRow { name = row.name };
             modes.Add(row);
+            levelRows.Add(levelRow);
             for (int level = 0; level < levels; level++)
-                for (int seed = 1; seed <= ModeSeeds; seed++)
-                    Play(seed + 10 * level, row.name, ModeFrames, _ => row, attach: rt =>
-                    {
-                        var selection = Challenge.GameModeManager.FindOrCreate(rt);
-                        selection.selectedGameMode = mode;
-                        selection.selectedLevelIndex = level;
-                        selection.maxLevelCount = levels;
-                        Autoplay.ChallengeAutoPlayer.Attach(rt).levelsPerVisit = 1;
-                    });
+                for (int seed = 1; seed <= ModeSeeds; seed++) modeRuns.Add((mode, levels, level, seed, row, levelRow));
         }
+        Parallel.ForEach(modeRuns, run =>
+        {
+            var own = new Row { name = run.row.name };
+            Autoplay.ChallengeAutoPlayer? player = null;
+            Play(setup, run.seed + 10 * run.level, own.name, ModeFrames, _ => own, attach: rt =>
+            {
+                var selection = Challenge.GameModeManager.FindOrCreate(rt);
+                selection.selectedGameMode = run.mode;
+                selection.selectedLevelIndex = run.level;
+                selection.maxLevelCount = run.levels;
+                player = Autoplay.ChallengeAutoPlayer.Attach(rt);
+                player.levelsPerVisit = 1;
+            });
+            lock (gate)
+            {
+                run.row.Add(own);
+                run.levelRow.runs++;
+                // Finished at the first start: the seconds of its finished dimensions are the level's time.
+                if (player is { levelsCompleted: > 0, levelsStarted: 1 })
+                {
+                    run.levelRow.firstTry++;
+                    run.levelRow.secondsSum += own.secondsSum;
+                }
+            }
+        });
 
-        Console.WriteLine("proving every endless tile (quick search) for the margins...");
-        var proof = ContentProof.Run(SolverSettings.Fast);
+        Console.WriteLine("proving every endless tile and every challenge level (quick search) for the margins...");
+        var proof = ContentProof.Run(SolverSettings.Fast, setup);
         foreach (var tierRow in proof.TierRows())
         {
             var row = tiers.First(t => t.name == tierRow.tier);
             row.solverMinMargin = tierRow.minMargin;
             row.solverMeanMargin = tierRow.meanMargin;
         }
+        var levelProof = LevelContentProof.Run(SolverSettings.FastLevels, setup);
+        foreach (var row in modes)
+        {
+            // Beside the built-in player's per-dimension counts: every dimension's margin (each has its own countdown).
+            var cases = levelProof.cases.Where(c => c.finishable && Challenge.GameModeManager.ModeName(c.levelCase.mode) == row.name).ToList();
+            var margins = cases.SelectMany(c => c.replay.Select(d => d.margin)).ToList();
+            if (margins.Count == 0) continue;
+            row.solverMinMargin = margins.Min();
+            row.solverMeanMargin = margins.Average();
+            var levelRow = levelRows.First(l => l.name == row.name);
+            levelRow.solverMeanSeconds = cases.Average(c => c.seconds);
+            levelRow.solverMinMargin = cases.Min(c => c.margin);
+        }
 
         Print(Console.Out, tiers, modes);
+        Console.WriteLine();
+        PrintLevels(Console.Out, levelRows);
         string path = cl.difficultyReport ?? "difficulty.png";
         PngWriter.Write(path, Chart(tiers, modes));
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "chart written to {0} ({1:F0} s)", Path.GetFullPath(path), clock.Elapsed.TotalSeconds));
         return 0;
     }
 
-    private static Runtime Fresh(int seed)
+    public static void PrintLevels(TextWriter output, List<LevelRow> rows)
     {
-        var runtime = Runtime.CreateForTests(seed);
-        runtime.log.level = LogLevel.Error;
-        GameSetup.Install(runtime, warmUpSounds: false);
-        return runtime;
+        var inv = CultureInfo.InvariantCulture;
+        output.WriteLine("| mode | level runs | finished at the first start | mean level time (s) | solver mean shortest level (s) | solver min level margin (s) |");
+        output.WriteLine("|---|---|---|---|---|---|");
+        foreach (var r in rows)
+            output.WriteLine(string.Format(inv, "| {0} | {1} | {2} | {3} | {4} | {5} |", r.name, r.runs, r.firstTry,
+                double.IsNaN(r.meanSeconds) ? "-" : r.meanSeconds.ToString("F2", inv),
+                float.IsNaN(r.solverMeanSeconds) ? "-" : r.solverMeanSeconds.ToString("F2", inv),
+                float.IsNaN(r.solverMinMargin) ? "-" : r.solverMinMargin.ToString("F2", inv)));
     }
 
     /// <summary>
@@ -92,9 +160,10 @@ public static class DifficultyReport
     /// <paramref name="rowOf"/> gives for its name: the countdown stopping with the ball's burst
     /// in the scene is a loss, without it a finish (the exit portal or the goal bubble).
     /// </summary>
-    private static void Play(int seed, string scene, int frames, Func<string, Row?> rowOf, int startAt = 0, Action<Runtime>? attach = null)
+    private static void Play(TilePlayer setup, int seed, string scene, int frames, Func<string, Row?> rowOf, int startAt = 0, Action<Runtime>? attach = null)
     {
-        var runtime = Fresh(seed);
+        var runtime = setup.NewRuntime(seed);
+        runtime.log.level = LogLevel.Error;
         if (attach != null) attach(runtime);
         else AutoPlayer.Attach(runtime);
         runtime.LoadSceneImmediately(scene);
@@ -156,8 +225,9 @@ public static class DifficultyReport
     public static PixelImage Chart(List<Row> tiers, List<Row> modes)
     {
         var rows = tiers.Concat(modes).ToList();
-        // Seconds at the top of the plot: the dimension countdown, or the longest mean time of a mode (their countdowns are longer).
-        double topSeconds = Math.Max(7.0, Math.Ceiling(rows.Select(r => double.IsNaN(r.meanSeconds) ? 0 : r.meanSeconds).DefaultIfEmpty(0).Max()));
+        // Seconds at the top of the plot: the dimension countdown, or the longest mean time or margin of a mode (their countdowns are longer).
+        double topSeconds = Math.Max(7.0, Math.Ceiling(rows.Select(r => Math.Max(double.IsNaN(r.meanSeconds) ? 0 : r.meanSeconds,
+            float.IsNaN(r.solverMeanMargin) ? 0 : r.solverMeanMargin)).DefaultIfEmpty(0).Max()));
         int groupWidth = 150, left = 90, top = 110, plotHeight = 420;
         int width = left + rows.Count * groupWidth + 110, height = top + plotHeight + 120;
         var canvas = new Canvas2D(width, height).Clear(Background);

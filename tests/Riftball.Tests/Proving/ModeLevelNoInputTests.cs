@@ -31,6 +31,10 @@ public sealed class ModeLevelNoInputTests
             selection.selectedLevelIndex = level;
             selection.maxLevelCount = ChallengeLevelList.Of(runtime, mode).count;
             runtime.LoadSceneImmediately(GameModeManager.ModeName(mode));
+            // A returning player: a tutorial on screen would stand the game still for the whole countdown.
+            var tutorials = new List<Riftball.Presentation.Tutorial.TutorialManager>();
+            runtime.FindAll(tutorials, includeInactive: true);
+            foreach (var tutorial in tutorials) Riftball.Progression.Records.SettingsKeys.TutorialDone(tutorial.tutorialName).Set(runtime.settings, 1);
 
             string? finished = null;
             // The release (a little over 2 s) and the longest mode countdown (22 s), and a little more.
@@ -44,6 +48,9 @@ public sealed class ModeLevelNoInputTests
                 return finished != null;
             }, maxFrames: 60 * 26);
             Assert.True(finished == null, $"{mode} level {level + 1} (seed {seed}): with no input the ball {finished}");
+            // The countdown ran: the level was played, not held still behind a panel.
+            var timer = runtime.FindFirst<Riftball.Run.Timer>();
+            Assert.True(timer != null && timer.currentTimer < timer.initialTimer, $"{mode} level {level + 1} (seed {seed}): the countdown never ran");
         }
     }
 }
