@@ -64,15 +64,21 @@ public sealed class AutoPlayer : Component
     public string SummaryLine => $"autoplay: runs={runs} dimensions={dimensions} best={best}";
     public string ServicesLine => $"autoplay: ad cards closed={adCardsClosed} rate prompts answered={ratePromptsAnswered} sign-in offers accepted={signInOffersAccepted}";
     public string EconomyLine =>
-        $"autoplay: daily rewards={_errands.dailyRewards} free diamonds={_errands.freeDiamonds} abilities bought={_errands.abilitiesBought} skins bought={_errands.skinsBought}";
+        $"autoplay: daily rewards={_errands.dailyRewards} free diamonds={_errands.freeDiamonds} abilities bought={_errands.abilitiesBought} skins bought={_errands.skinsBought} practice tiles={practiceTiles} practice finishes={practiceFinishes}";
 
     public int abilitiesBought => _errands.abilitiesBought;
     public int skinsBought => _errands.skinsBought;
     public int dailyRewards => _errands.dailyRewards;
 
+    /// <summary>Practice tiles left again (each after its first finish, or a few tries).</summary>
+    public int practiceTiles { get; private set; }
+    public int practiceFinishes { get; private set; }
+    /// <summary>Tries at a practice tile before the player gives up on it.</summary>
+    public const int PracticeTries = 4;
+
     public override void FixedUpdate()
     {
-        if (runtime.activeScene.name != GameSceneName) return;
+        if (runtime.activeScene.name != GameSceneName && runtime.activeScene.name != MenuErrands.TrialScene) return;
         var ball = runtime.FindFirst<PlayerMovement>();
         if (ball != null && ball.isActiveAndEnabled) _pilot.Steer(ball);
     }
@@ -103,6 +109,9 @@ public sealed class AutoPlayer : Component
                 if (Progression.AbilityManager.For(runtime) is { } abilities) _runMultiplier = abilities.myAbility.diamondMultiplier;
                 CloseTutorial(runtime, inScene, reactionSeconds);
                 AnswerSecondChance();
+                break;
+            case MenuErrands.TrialScene:
+                LeaveTrialWhenDone();
                 break;
             case ScoreSceneName:
             case MainMenuName:
@@ -146,6 +155,20 @@ public sealed class AutoPlayer : Component
             _loaders.Clear();
         }
         runtime.LoadScene(GameSceneName);
+    }
+
+    /// <summary>A practice tile is left (as the back button does) after its first finish or a few tries, once the end was seen.</summary>
+    private void LeaveTrialWhenDone()
+    {
+        var trial = runtime.FindFirst<ITileTrial>();
+        if (trial == null || trial.leaving) return;
+        if (trial.finishes == 0 && trial.attemptsEnded < PracticeTries) { _panelSeenAt = -1; return; }
+        if (_panelSeenAt < 0) _panelSeenAt = time.unscaledTime;
+        if (time.unscaledTime - _panelSeenAt < reactionSeconds) return;
+        practiceTiles++;
+        practiceFinishes += trial.finishes;
+        log.Info($"autoplay practice: {trial.finishes} finish(es) in {trial.attemptsEnded} tries");
+        trial.Leave();
     }
 
     /// <summary>A first-visit tutorial is read for a moment and closed with its button.</summary>

@@ -9,6 +9,7 @@ namespace Riftball.Autoplay;
 /// What the built-in player does in the main menu before a run, one step per look at the screen:
 /// it collects a waiting daily reward and the free diamonds, then buys the cheapest ability step
 /// or ball skin it can afford (wearing a skin it bought), pressing the same buttons a player would.
+/// Once a session, back from its first run, it also opens the practice screen and plays one of its tiles.
 /// </summary>
 internal sealed class MenuErrands
 {
@@ -16,10 +17,16 @@ internal sealed class MenuErrands
     public int freeDiamonds { get; private set; }
     public int abilitiesBought { get; private set; }
     public int skinsBought { get; private set; }
+    public int practiceVisits { get; private set; }
 
-    private enum Step { Daily, Free, CloseRewards, Buy, Confirm, CloseShop, Done }
+    public const string PracticeButton = "PracticeButton";
+    public const string PracticeScreen = "PracticeScreen";
+    public const string TrialScene = "TileTrial";
+
+    private enum Step { Daily, Free, CloseRewards, Buy, Confirm, CloseShop, Practice, ChooseTile, AwaitTrial, Done }
 
     private Step _step;
+    private int _visits;
     private double _nextAt;
     private MenuScreen? _openScreen;
     private AbilityMenuButton? _ability;
@@ -32,6 +39,7 @@ internal sealed class MenuErrands
     /// <summary>Starts over on a new visit of the menu; the first look comes after <paramref name="lookSeconds"/>.</summary>
     public void Begin(double now, float lookSeconds)
     {
+        _visits++;
         _step = Step.Daily;
         _nextAt = now + lookSeconds;
         _openScreen = null;
@@ -60,18 +68,46 @@ internal sealed class MenuErrands
                 Close(runtime);
                 break;
             case Step.Buy:
-                _step = ChooseAndOpen(runtime) ? Step.Confirm : Step.Done;
+                _step = ChooseAndOpen(runtime) ? Step.Confirm : Step.Practice;
                 break;
             case Step.Confirm:
                 _step = Step.CloseShop;
                 Confirm();
                 break;
             case Step.CloseShop:
-                _step = Step.Done;
+                _step = Step.Practice;
                 Close(runtime);
+                break;
+            case Step.Practice:
+                _step = practiceVisits == 0 && _visits >= 2 && OpenPractice(runtime) ? Step.ChooseTile : Step.Done;
+                break;
+            case Step.ChooseTile:
+                // The scene changes at the end of this frame; the menu is not to be left for the run meanwhile.
+                _step = ChooseTile(runtime) ? Step.AwaitTrial : Step.Done;
                 break;
         }
         return done;
+    }
+
+    private bool OpenPractice(Runtime runtime)
+    {
+        if (!runtime.scenes.Has(TrialScene)) return false;
+        var opener = runtime.FindByName(PracticeButton)?.GetComponent<Button>();
+        return opener != null && opener.Click();
+    }
+
+    /// <summary>One of the first page's cards, a different one each session seed, pressed as a player would.</summary>
+    private bool ChooseTile(Runtime runtime)
+    {
+        var cards = runtime.FindByName(PracticeScreen)?.transform.Find("Panel/Cards");
+        if (cards == null) return false;
+        var choices = new List<Button>();
+        foreach (var card in cards.children)
+            if (card.gameObject.activeSelf && card.gameObject.GetComponent<Button>() is { } button) choices.Add(button);
+        if (choices.Count == 0) return false;
+        if (!choices[runtime.random.Range(0, choices.Count)].Click()) return false;
+        practiceVisits++;
+        return true;
     }
 
     private void CollectDaily(Runtime runtime)

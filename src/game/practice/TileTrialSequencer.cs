@@ -16,7 +16,7 @@ namespace Riftball.Practice;
 /// With unlimited retries every end brings the tile back, fresh, through a dimension change; with
 /// one attempt its end is shown and the trial goes back to where it came from.
 /// </summary>
-public sealed class TileTrialSequencer : DimensionSequencer, IRunEnd
+public sealed class TileTrialSequencer : DimensionSequencer, IRunEnd, Autoplay.ITileTrial
 {
     /// <summary>What is played; taken from the runtime (see <see cref="TileTrial.Start"/>) when the scene wakes.</summary>
     public TileTrialRequest request = new();
@@ -26,6 +26,8 @@ public sealed class TileTrialSequencer : DimensionSequencer, IRunEnd
     public float secondsShowingEnd = 1.6f;
 
     public int attempts { get; private set; }
+    public int attemptsEnded { get; private set; }
+    public int finishes { get; private set; }
     public float? bestSeconds { get; private set; }
     public TileTrialResult? lastResult { get; private set; }
     /// <summary>The ball is out and the countdown runs.</summary>
@@ -177,6 +179,8 @@ public sealed class TileTrialSequencer : DimensionSequencer, IRunEnd
     private void EndAttempt(TileTrialEnd end)
     {
         running = false;
+        attemptsEnded++;
+        if (end == TileTrialEnd.Finished) finishes++;
         float seconds = end == TileTrialEnd.Finished ? MathF.Round(SecondsUsed, 2) : SecondsUsed;
         bool newBest = end == TileTrialEnd.Finished && (bestSeconds == null || seconds < bestSeconds);
         if (newBest) bestSeconds = seconds;
