@@ -70,7 +70,7 @@ public sealed class EditorLayout
                 if (column == 1) y += cellHeight + 4 * u;
                 column = 0;
                 group = entry.group;
-                paletteHeaders.Add((new Rect(palette.x + pad, y, palette.width - 2 * pad, headerHeight), group));
+                paletteHeaders.Add((new Rect(palette.x + pad, y, palette.width - 2 * pad, headerHeight), group.ToUpperInvariant()));
                 y += headerHeight;
             }
             var rect = new Rect(palette.x + pad + column * (cellWidth + pad), y, cellWidth, cellHeight);

@@ -23,6 +23,7 @@ public sealed partial class EditorScreen
     private static readonly Color BonusPlaceColor = Color.FromHex("#FFD166");
     private static readonly Color PivotColor = Color.FromHex("#FF8FD8");
     private static readonly Color PathColor = Color.FromHex("#39F3FF");
+    private static readonly Color Halo = new(0f, 0f, 0f, 0.35f);
 
     public void DrawOverlay(RenderSystem r)
     {
@@ -79,57 +80,85 @@ public sealed partial class EditorScreen
 
     private static bool IsWhole(float v, float step) => MathF.Abs(v / step - MathF.Round(v / step)) < 1e-3f;
 
-    /// <summary>The pieces with no picture of their own: exit places, bonus places, orbit centres.</summary>
-    private void DrawMarkers(RenderSystem r)
+    /// <summary>A piece drawn by the editor itself, in tile coordinates: a marker, an orbit's circle, a mover's run.</summary>
+    private readonly record struct Mark(char kind, Vector2 at, Vector2 to, float radius, string label);
+
+    private readonly List<Mark> _marks = new();
+    private int _marksFor = -1;
+
+    /// <summary>What the markers need, worked out once per change of the document (drawing allocates nothing).</summary>
+    private List<Mark> Marks()
     {
         var doc = session!.document;
-        float u = layout.unit;
-        foreach (var (path, bounds, pictured) in view!.pieces)
+        if (_marksFor == session.editor.version && _marksFor >= 0) return _marks;
+        _marksFor = session.editor.version;
+        _marks.Clear();
+        foreach (var (path, node) in doc.AllNodes())
         {
-            if (pictured) continue;
-            var node = doc.At(path);
-            if (node == null) continue;
-            var at = ToScreen(doc.WorldPosition(path));
-            float radius = MathF.Max(7f * u, TileView.MarkerRadius * pixelsPerUnit);
-            switch (node.tag)
+            if (TileView.IsGroup(node)) continue;
+            var at = doc.WorldPosition(path);
+            bool pictured = view!.pieces.Any(p => p.path.Equals(path) && p.pictured);
+            if (!pictured)
+                _marks.Add(node.tag switch
+                {
+                    TileCatalog.ExitPlaceTag => new Mark('x', at, at, 0, "exit"),
+                    TileCatalog.BonusPlaceTag => new Mark('b', at, at, 0, "bonus"),
+                    _ => new Mark('p', at, at, 0, node.name),
+                });
+            // An orbit drawn as its circle about its centre, so the enemy's path is seen at rest.
+            if (node.Component("OrbitAroundObject")?["objectToOrbit"] is System.Text.Json.Nodes.JsonValue v && v.TryGetValue(out string? reference)
+                && doc.Resolve(reference) is NodePath centre)
             {
-                case TileCatalog.ExitPlaceTag:
-                    r.DrawRing(at, radius, 3f * u, ExitPlaceColor);
-                    r.DrawText("exit", at + new Vector2(0, radius + 2 * u), 12f * u, ExitPlaceColor, TextAlignment.Center);
-                    break;
-                case TileCatalog.BonusPlaceTag:
-                    r.DrawRing(at, radius * 0.8f, 3f * u, BonusPlaceColor);
-                    r.DrawCircle(at, radius * 0.3f, BonusPlaceColor);
-                    r.DrawText("bonus", at + new Vector2(0, radius + 2 * u), 12f * u, BonusPlaceColor, TextAlignment.Center);
-                    break;
-                default:
-                    r.DrawLine(at - new Vector2(radius, 0), at + new Vector2(radius, 0), 2f * u, PivotColor);
-                    r.DrawLine(at - new Vector2(0, radius), at + new Vector2(0, radius), 2f * u, PivotColor);
-                    r.DrawText(node.name, at + new Vector2(0, radius + 2 * u), 12f * u, PivotColor, TextAlignment.Center);
-                    break;
+                var c = doc.WorldPosition(centre);
+                _marks.Add(new Mark('o', c, c, Vector2.Distance(c, at), ""));
+            }
+            // A moving enemy's run drawn as a line from where it starts.
+            if (node.Component("MovingPlatform") is { } mover)
+            {
+                bool vertical = !TileSerializer.TryBool(mover["movingVertically"], out bool up) || up;
+                float distance = TileSerializer.TryNumber(mover["distance"], out double d) ? (float)d : 30f;
+                _marks.Add(new Mark('m', at, at + (vertical ? new Vector2(0, distance) : new Vector2(distance, 0)), 0, ""));
             }
         }
-        // Each orbit drawn as its circle about its centre, so the enemy's path is seen at rest.
-        foreach (var (path, node) in doc.AllNodes())
+        return _marks;
+    }
+
+    /// <summary>The pieces with no picture of their own (exit places, bonus places, orbit centres), orbits and movers' runs.</summary>
+    private void DrawMarkers(RenderSystem r)
+    {
+        float u = layout.unit;
+        float radius = MathF.Max(7f * u, TileView.MarkerRadius * pixelsPerUnit);
+        var faint = new Color(PivotColor.r, PivotColor.g, PivotColor.b, 0.5f);
+        foreach (var mark in Marks())
         {
-            var orbit = node.Component("OrbitAroundObject");
-            if (orbit?["objectToOrbit"] is not System.Text.Json.Nodes.JsonValue v || !v.TryGetValue(out string? reference)) continue;
-            if (doc.Resolve(reference) is not NodePath centre) continue;
-            var c = doc.WorldPosition(centre);
-            float radius = Vector2.Distance(c, doc.WorldPosition(path)) * pixelsPerUnit;
-            r.DrawRing(ToScreen(c), radius, 1.5f * u, new Color(PivotColor.r, PivotColor.g, PivotColor.b, 0.45f));
-        }
-        // A moving enemy's run drawn as a line from where it starts.
-        foreach (var (path, node) in doc.AllNodes())
-        {
-            var mover = node.Component("MovingPlatform");
-            if (mover == null) continue;
-            bool vertical = !TileSerializer.TryBool(mover["movingVertically"], out bool v) || v;
-            float distance = TileSerializer.TryNumber(mover["distance"], out double d) ? (float)d : 30f;
-            var from = doc.WorldPosition(path);
-            var to = from + (vertical ? new Vector2(0, distance) : new Vector2(distance, 0));
-            r.DrawLine(ToScreen(from), ToScreen(to), 2f * u, new Color(PivotColor.r, PivotColor.g, PivotColor.b, 0.55f));
-            r.DrawCircle(ToScreen(to), 4f * u, PivotColor);
+            var at = ToScreen(mark.at);
+            var below = at + new Vector2(0, radius + 2 * u);
+            // A dark halo keeps every marker readable on the lightest palettes.
+            if (mark.kind is 'x' or 'b' or 'p') r.DrawRing(at, radius + 1.5f * u, 6f * u, Halo);
+            switch (mark.kind)
+            {
+                case 'x':
+                    r.DrawRing(at, radius, 3f * u, ExitPlaceColor);
+                    r.DrawText(mark.label, below, 12f * u, ExitPlaceColor, TextAlignment.Center);
+                    break;
+                case 'b':
+                    r.DrawRing(at, radius * 0.8f, 3f * u, BonusPlaceColor);
+                    r.DrawCircle(at, radius * 0.3f, BonusPlaceColor);
+                    r.DrawText(mark.label, below, 12f * u, BonusPlaceColor, TextAlignment.Center);
+                    break;
+                case 'p':
+                    r.DrawLine(at - new Vector2(radius, 0), at + new Vector2(radius, 0), 2f * u, PivotColor);
+                    r.DrawLine(at - new Vector2(0, radius), at + new Vector2(0, radius), 2f * u, PivotColor);
+                    r.DrawText(mark.label, below, 12f * u, PivotColor, TextAlignment.Center);
+                    break;
+                case 'o':
+                    r.DrawRing(at, mark.radius * pixelsPerUnit, 1.5f * u, faint);
+                    break;
+                case 'm':
+                    r.DrawLine(at, ToScreen(mark.to), 2f * u, faint);
+                    r.DrawCircle(ToScreen(mark.to), 4f * u, PivotColor);
+                    break;
+            }
         }
     }
 
@@ -181,7 +210,13 @@ public sealed partial class EditorScreen
         float u = layout.unit;
         var s = session!;
         r.DrawRect(layout.topBar, BarColor);
-        string title = s.document.name + (s.readOnly ? "  · shipped, saves a copy" : "") + (s.dirty ? "  · unsaved" : "");
+        var titleKey = (s.document.name, s.readOnly, s.dirty);
+        if (_titleFor != titleKey)
+        {
+            _titleFor = titleKey;
+            _title = s.document.name + (s.readOnly ? "  · shipped, saves a copy" : "") + (s.dirty ? "  · unsaved" : "");
+        }
+        string title = _title;
         r.DrawText(title, new Rect(14 * u, 0, layout.toolButtons[0].rect.x - 20 * u, layout.topBar.height), 20f * u,
             s.dirty ? Accent : TextColor, TextAlignment.Left, VerticalAlignment.Middle, FontStyle.Bold);
         var pointer = runtime.input.pointerPosition;
@@ -206,7 +241,7 @@ public sealed partial class EditorScreen
         float u = layout.unit;
         r.DrawRect(layout.palette, PanelColor);
         foreach (var (rect, group) in layout.paletteHeaders)
-            r.DrawText(group.ToUpperInvariant(), rect, 13f * u, DimText, TextAlignment.Left, VerticalAlignment.Bottom, FontStyle.Bold);
+            r.DrawText(group, rect, 13f * u, DimText, TextAlignment.Left, VerticalAlignment.Bottom, FontStyle.Bold);
         var pointer = runtime.input.pointerPosition;
         foreach (var b in layout.paletteButtons) DrawButton(r, b.rect, b.label, false, true, b.rect.Contains(pointer));
     }
@@ -225,7 +260,7 @@ public sealed partial class EditorScreen
             var rect = layout.InspectorRow(i);
             if (row.header)
             {
-                r.DrawText(row.label + (row.value.Length > 0 ? "  " + row.value : ""), rect, 16f * u, Accent, TextAlignment.Left, VerticalAlignment.Bottom, FontStyle.Bold);
+                r.DrawText(row.label, rect, 16f * u, Accent, TextAlignment.Left, VerticalAlignment.Bottom, FontStyle.Bold);
                 continue;
             }
             r.DrawText(row.label, new Rect(rect.x, rect.y, rect.width * 0.45f, rect.height), layout.textSize, DimText, TextAlignment.Left, VerticalAlignment.Middle);
@@ -238,23 +273,40 @@ public sealed partial class EditorScreen
             r.PopClip();
         }
 
-        // Under the fields: what happened last, why a save was refused, the play-test and the proof.
+        // Under the fields: why a save was refused, the play-test and the proof.
         float y = layout.inspectorTop + rows.Count * layout.rowHeight + 14 * u;
         float width = panel.width - 24 * u;
-        void Line(string text, Color color, float size, FontStyle style = FontStyle.Regular)
+        foreach (var (text, color, size, style) in PanelLines())
         {
-            if (string.IsNullOrEmpty(text) || y > panel.yMax - size) return;
-            var measured = r.MeasureText(text, size, style, width);
-            r.DrawText(text, new Rect(panel.x + 12 * u, y, width, measured.Y), size, color, TextAlignment.Left, VerticalAlignment.Top, style, wrap: true);
+            float px = size * u;
+            if (y > panel.yMax - px) break;
+            var measured = r.MeasureText(text, px, style, width);
+            r.DrawText(text, new Rect(panel.x + 12 * u, y, width, measured.Y), px, color, TextAlignment.Left, VerticalAlignment.Top, style, wrap: true);
             y += measured.Y + 6 * u;
         }
+    }
+
+    private readonly List<(string text, Color color, float size, FontStyle style)> _panelLines = new();
+    private (int, List<string>?, string?, object?, int, int) _panelFor;
+
+    /// <summary>The panel's lines under the fields, made again only when something they show changed.</summary>
+    private List<(string text, Color color, float size, FontStyle style)> PanelLines()
+    {
+        var s = session!;
+        var job = s.proof;
+        int progress = job == null ? -1 : job.done ? 1000 : (int)(job.progress * 100);
+        var key = (s.refusal.Count, s.refusal, s.lastPlayTest, (object?)job, progress, s.editor.version);
+        if (_panelFor == key) return _panelLines;
+        _panelFor = key;
+        _panelLines.Clear();
         if (s.refusal.Count > 0)
         {
-            Line("Not saved:", ErrorColor, 16f * u, FontStyle.Bold);
-            foreach (var reason in s.refusal) Line("• " + reason, ErrorColor, 14f * u);
+            _panelLines.Add(("Not saved:", ErrorColor, 16f, FontStyle.Bold));
+            foreach (var reason in s.refusal) _panelLines.Add(("• " + reason, ErrorColor, 14f, FontStyle.Regular));
         }
-        if (s.lastPlayTest != null) Line(s.lastPlayTest, TextColor, 15f * u);
-        foreach (var (line, good) in ProofLines()) Line(line, good ? GoodColor : TextColor, 15f * u);
+        if (s.lastPlayTest != null) _panelLines.Add((s.lastPlayTest, TextColor, 15f, FontStyle.Regular));
+        foreach (var (line, good) in ProofLines()) _panelLines.Add((line, good ? GoodColor : TextColor, 15f, FontStyle.Regular));
+        return _panelLines;
     }
 
     private void DrawStatus(RenderSystem r)
@@ -264,13 +316,24 @@ public sealed partial class EditorScreen
         var bar = layout.statusBar;
         r.DrawRect(bar, BarColor);
         var tile = ToTile(runtime.input.pointerPosition);
-        string where = layout.tileArea.Contains(runtime.input.pointerPosition)
-            ? string.Format(CultureInfo.InvariantCulture, "x {0:0.0}  y {1:0.0}   ", tile.X, tile.Y) : "";
-        string info = $"{where}grid {EditorSession.GridStep.ToString(CultureInfo.InvariantCulture)} (Shift: free)   zoom {s.zoom * 100:0}%{(s.mirrored ? "   mirrored" : "")}   F1 help";
+        bool inside = layout.tileArea.Contains(runtime.input.pointerPosition);
+        var statusKey = (inside ? (int)MathF.Round(tile.X * 10) : int.MinValue, (int)MathF.Round(tile.Y * 10), (int)MathF.Round(s.zoom * 100), s.mirrored);
+        if (_statusFor != statusKey || _status == null)
+        {
+            _statusFor = statusKey;
+            string where = inside ? string.Format(CultureInfo.InvariantCulture, "x {0:0.0}  y {1:0.0}   ", tile.X, tile.Y) : "";
+            _status = $"{where}grid {EditorSession.GridStep.ToString(CultureInfo.InvariantCulture)} (Shift: free)   zoom {s.zoom * 100:0}%{(s.mirrored ? "   mirrored" : "")}   F1 help";
+        }
+        string info = _status;
         r.DrawText(info, new Rect(bar.x + 10 * u, bar.y, bar.width * 0.5f, bar.height), 14f * u, DimText, TextAlignment.Left, VerticalAlignment.Middle);
         r.DrawText(s.message, new Rect(bar.x + bar.width * 0.45f, bar.y, bar.width * 0.55f - 10 * u, bar.height), 14f * u,
             s.messageIsError ? ErrorColor : TextColor, TextAlignment.Right, VerticalAlignment.Middle, FontStyle.Bold);
     }
+
+    private (string, bool, bool) _titleFor;
+    private string _title = "";
+    private (int, int, int, bool) _statusFor;
+    private string? _status;
 
     private void DrawHelp(RenderSystem r)
     {
@@ -286,7 +349,7 @@ public sealed partial class EditorScreen
             var (group, items) = EditorShortcuts.All[g];
             float x = box.x + 24 * u + g * (columnWidth + 6 * u);
             float y = box.y + 64 * u;
-            r.DrawText(group.ToUpperInvariant(), new Vector2(x, y), 15f * u, Accent, TextAlignment.Left, FontStyle.Bold);
+            r.DrawText(group, new Vector2(x, y), 15f * u, Accent, TextAlignment.Left, FontStyle.Bold);
             y += 28 * u;
             foreach (var (keys, what) in items)
             {

@@ -67,15 +67,24 @@ public sealed partial class EditorScreen
         }
     }
 
+    private (TileProofResult?, bool) _bestFor;
+    private TileProofCase? _best;
+
     /// <summary>The found routes of the mirroring on view, the fastest one bold, from the ball's release to the exit.</summary>
     private void DrawProofPath(RenderSystem r)
     {
         var s = session!;
         if (s.proof is not { done: true, result: { } result }) return;
         float u = layout.unit;
-        var best = result.cases.Where(c => c.mirrored == s.mirrored && c.path.Count > 1 && c.seconds != null).OrderBy(c => c.seconds).FirstOrDefault();
-        foreach (var c in result.cases)
+        if (_bestFor != (result, s.mirrored))
         {
+            _bestFor = (result, s.mirrored);
+            _best = result.cases.Where(c => c.mirrored == s.mirrored && c.path.Count > 1 && c.seconds != null).OrderBy(c => c.seconds).FirstOrDefault();
+        }
+        var best = _best;
+        for (int k = 0; k < result.cases.Count; k++)
+        {
+            var c = result.cases[k];
             if (c.mirrored != s.mirrored || c.path.Count < 2) continue;
             bool bold = c == best;
             var color = bold ? PathColor : new Color(PathColor.r, PathColor.g, PathColor.b, 0.35f);

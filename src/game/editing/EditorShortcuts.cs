@@ -5,7 +5,7 @@ public static class EditorShortcuts
 {
     public static readonly (string group, (string keys, string what)[] items)[] All =
     [
-        ("Mouse",
+        ("MOUSE",
         [
             ("Click", "select a piece (a curve's points once it is selected)"),
             ("Drag", "move it, snapped to the grid"),
@@ -15,7 +15,7 @@ public static class EditorShortcuts
             ("Side panel", "add a piece in the middle of the view"),
             ("Inspector", "click a value to type it; Enter sets it, Esc drops it, Tab goes on"),
         ]),
-        ("Editing",
+        ("EDITING",
         [
             ("Ctrl+Z", "undo"),
             ("Ctrl+Y, Ctrl+Shift+Z", "redo"),
@@ -29,7 +29,7 @@ public static class EditorShortcuts
             ("F2", "rename the selected piece"),
             ("Esc", "drop a drag, then the selection, then leave"),
         ]),
-        ("Tile",
+        ("TILE",
         [
             ("Ctrl+S", "save (a shipped tile: save a copy)"),
             ("Ctrl+Shift+S", "save a copy under a new name"),

@@ -37,7 +37,7 @@ public static class Inspector
         if (node == null)
         {
             var doc = editor.document;
-            rows.Add(new InspectorRow { key = "tile", label = "Tile", value = doc.name, header = true });
+            rows.Add(new InspectorRow { key = "tile", label = "Tile  " + doc.name, header = true });
             rows.Add(new InspectorRow { key = "file", label = "Saves to", value = session.readOnly ? "a copy (shipped tile)" : session.fileName ?? "(not named yet)" });
             rows.Add(new InspectorRow
             {
