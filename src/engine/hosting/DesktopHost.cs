@@ -280,6 +280,9 @@ public sealed class DesktopHost
         return next;
     }
 
+    /// <summary>Keys pressed since the last frame by key code, from raylib's queue of presses (reused, never reallocated).</summary>
+    private readonly bool[] TappedKeys = new bool[512];
+
     /// <summary>Keys whose system repeat matters while held: editing text and nudging.</summary>
     private static readonly KeyboardKey[] RepeatingKeys =
     [
@@ -294,10 +297,19 @@ public sealed class DesktopHost
         GamepadButton.LeftTrigger1, GamepadButton.RightTrigger1, GamepadButton.MiddleLeft, GamepadButton.MiddleRight,
     ];
 
-    private static void ReadInput(Input.InputState input, WindowLayout layout)
+    private void ReadInput(Input.InputState input, WindowLayout layout)
     {
-        // A tap shorter than a frame is down and up again before we look: the press event still counts it.
-        foreach (var key in Keys) input.SetKey(key, Raylib.IsKeyDown(key) || Raylib.IsKeyPressed(key));
+        // A tap shorter than a frame is down and up again before we look: the queue of presses still
+        // holds it (the key state alone has already forgotten it), so it counts as held for this frame.
+        for (var tapped = Raylib.GetKeyPressed(); tapped != 0; tapped = Raylib.GetKeyPressed())
+            if (tapped > 0 && tapped < TappedKeys.Length) TappedKeys[tapped] = true;
+        foreach (var key in Keys)
+        {
+            int code = (int)key;
+            bool tap = code > 0 && code < TappedKeys.Length && TappedKeys[code];
+            if (tap) TappedKeys[code] = false;
+            input.SetKey(key, Raylib.IsKeyDown(key) || Raylib.IsKeyPressed(key) || tap);
+        }
 
         // The mouse acts as a finger: its position in game-view pixels, the left button as contact.
         var mouse = Raylib.GetMousePosition();
