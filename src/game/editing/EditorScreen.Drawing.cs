@@ -263,7 +263,10 @@ public sealed partial class EditorScreen
                 r.DrawText(row.label, rect, 16f * u, Accent, TextAlignment.Left, VerticalAlignment.Bottom, FontStyle.Bold);
                 continue;
             }
-            r.DrawText(row.label, new Rect(rect.x, rect.y, rect.width * 0.45f, rect.height), layout.textSize, DimText, TextAlignment.Left, VerticalAlignment.Middle);
+            var labelBox = new Rect(rect.x, rect.y, rect.width * 0.45f - 4 * u, rect.height);
+            r.PushClip(labelBox);
+            r.DrawText(row.label, labelBox, layout.textSize, DimText, TextAlignment.Left, VerticalAlignment.Middle);
+            r.PopClip();
             var box = layout.InspectorValue(i);
             bool typing = _typingKey == row.key;
             if (row.editable) r.DrawRoundedRect(box, 5f * u, typing ? ButtonHot : ButtonColor);

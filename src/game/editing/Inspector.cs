@@ -70,14 +70,21 @@ public static class Inspector
             {
                 if (node.components[c] is not JsonObject component) continue;
                 string type = (string?)component["type"] ?? "?";
-                rows.Add(new InspectorRow { key = $"c{c}", label = type, header = true });
                 int index = c;
+                rows.Add(new InspectorRow { key = $"c{c}", label = type, header = true });
+                rows.Add(new InspectorRow { key = $"c{c}.remove", label = "", value = "remove " + type, editable = true, isToggle = true, commit = _ => editor.RemoveComponent(path, index) });
                 foreach (var (field, value) in component)
                 {
                     if (field == "type") continue;
                     rows.Add(FieldRow($"c{c}.{field}", field, value, text => editor.SetComponentField(path, index, field, text)));
                 }
             }
+        if (node.template == "Enemy" && node.components is not { Count: > 0 })
+        {
+            rows.Add(new InspectorRow { key = "motion", label = "Motion", header = true });
+            foreach (var (id, label) in TileCatalog.Motions)
+                rows.Add(new InspectorRow { key = "motion." + id, label = "", value = "+ " + label, editable = true, isToggle = true, commit = _ => editor.AddMotion(path, id) });
+        }
         if (node.overrides?["."] is JsonObject rootOverrides)
             foreach (var (type, fields) in rootOverrides)
             {

@@ -88,14 +88,9 @@ public static class TileCatalog
         {
             var enemy = Instance("Enemy", Next("Enemy"), at);
             enemy.scale = new Vector2(0.8f, 0.8f);
+            if (MotionOf(id) is JsonObject motion) enemy.components = [motion];
             switch (id)
             {
-                case "Enemy:Sideways": enemy.components = [Motion("MovingPlatform", ("movingVertically", false), ("speed", 2.5f), ("distance", 6f))]; break;
-                case "Enemy:Upright": enemy.components = [Motion("MovingPlatform", ("movingVertically", true), ("speed", 2.5f), ("distance", 6f))]; break;
-                case "Enemy:Pulse": enemy.components = [Motion("SizePingPong", ("largerScale", 1.2f), ("speed", 0.5f), ("randomizeStartOffset", true))]; break;
-                case "Enemy:Spin":
-                    enemy.components = [Motion("RotateAround", ("direction", new JsonArray(0, 0, 1)), ("speed", 3f))];
-                    break;
                 case "Enemy:Orbit":
                 {
                     var pivot = new TileNode { name = Next("Pivot"), position = at };
@@ -143,6 +138,20 @@ public static class TileCatalog
         }
         throw new ArgumentException($"the side panel has no entry \"{id}\"");
     }
+
+    /// <summary>The motion behaviours a piece can be given in place, by the side panel's enemy entries.</summary>
+    public static readonly (string id, string label)[] Motions =
+        [("Enemy:Sideways", "sideways"), ("Enemy:Upright", "up and down"), ("Enemy:Pulse", "pulsing"), ("Enemy:Spin", "spinning")];
+
+    /// <summary>The motion component an enemy entry adds (with the shipped tiles' usual numbers), or null for none.</summary>
+    public static JsonObject? MotionOf(string id) => id switch
+    {
+        "Enemy:Sideways" => Motion("MovingPlatform", ("movingVertically", false), ("speed", 2.5f), ("distance", 6f)),
+        "Enemy:Upright" => Motion("MovingPlatform", ("movingVertically", true), ("speed", 2.5f), ("distance", 6f)),
+        "Enemy:Pulse" => Motion("SizePingPong", ("largerScale", 1.2f), ("speed", 0.5f), ("randomizeStartOffset", true)),
+        "Enemy:Spin" => Motion("RotateAround", ("direction", new JsonArray(0, 0, 1)), ("speed", 3f)),
+        _ => null,
+    };
 
     private static TileNode Teleporter(TileDocument doc, string name, string other, string color, Vector2 at)
     {

@@ -248,6 +248,28 @@ public sealed class TileEditor
         return Selection.Of(path);
     });
 
+    /// <summary>Gives a piece a motion behaviour of the side panel's (a still enemy starts to move).</summary>
+    public bool AddMotion(NodePath path, string motionId) => Apply("add a motion", doc =>
+    {
+        var node = doc.At(path) ?? throw new EditRefusedException("nothing is selected");
+        var motion = TileCatalog.MotionOf(motionId) ?? throw new EditRefusedException($"there is no motion \"{motionId}\"");
+        string type = (string)motion["type"]!;
+        if (node.Component(type) != null) throw new EditRefusedException($"{node.name} has a {type} already");
+        node.components ??= new JsonArray();
+        node.components.Add(motion);
+        return Selection.Of(path);
+    });
+
+    /// <summary>Takes one of a piece's own components away (a motion it should not have).</summary>
+    public bool RemoveComponent(NodePath path, int componentIndex) => Apply("remove a component", doc =>
+    {
+        var node = doc.At(path) ?? throw new EditRefusedException("nothing is selected");
+        if (node.components == null || componentIndex < 0 || componentIndex >= node.components.Count) throw new EditRefusedException("that component is gone");
+        node.components.RemoveAt(componentIndex);
+        if (node.components.Count == 0) node.components = null;
+        return Selection.Of(path);
+    });
+
     /// <summary>Sets a field of the instance root's override of a component (a teleporter's colour, a curve's smoothness).</summary>
     public bool SetOverrideField(NodePath path, string type, string field, string text) => Apply($"set {field}", doc =>
     {

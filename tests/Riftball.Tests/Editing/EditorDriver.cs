@@ -89,10 +89,10 @@ internal sealed class EditorDriver : IDisposable
     public Vector2 ToolButton(string id) => screen.layout.toolButtons.First(b => b.id == id).rect.center;
 
     /// <summary>The value box of the inspector row with this label.</summary>
-    public Vector2 InspectorValue(string label)
+    public Vector2 InspectorValue(string label, string? value = null)
     {
         var rows = Inspector.Rows(session);
-        int i = rows.FindIndex(r => r.label == label);
+        int i = rows.FindIndex(r => r.label == label && (value == null || r.value == value));
         Assert.True(i >= 0, $"no inspector row {label}");
         return screen.layout.InspectorValue(i).center;
     }

@@ -132,6 +132,15 @@ public sealed class EditorScreenTests
         d.Press(KeyboardKey.Enter);
         Assert.Equal(3.25, (double)d.document.At(enemy)!.Component("MovingPlatform")!["speed"]!);
 
+        // The motion can be taken away, and a still enemy given another one, from the inspector.
+        d.Click(d.InspectorValue("", "remove MovingPlatform"));
+        Assert.Null(d.document.At(enemy)!.components);
+        d.Click(d.InspectorValue("", "+ pulsing"));
+        Assert.Equal("SizePingPong", (string?)d.document.At(enemy)!.components![0]!["type"]);
+        d.Press(KeyboardKey.Z, KeyboardKey.LeftControl);
+        d.Press(KeyboardKey.Z, KeyboardKey.LeftControl);
+        Assert.NotNull(d.document.At(enemy)!.Component("MovingPlatform"));
+
         // A switch flips with a click.
         d.Click(d.InspectorValue("movingVertically"));
         Assert.True((bool)d.document.At(enemy)!.Component("MovingPlatform")!["movingVertically"]!);

@@ -87,6 +87,9 @@ public sealed class TileEditingTests
         ["move a curve's handler"] = (e => e.MoveCurvePoint(Arch, CurvePoint.Handler, 1, new Vector2(3, 9)),
             d => Assert.Equal(new Vector2(3, 5), TileEditor.CurvePoints(d.At(Arch)!).handlers[1])),
         ["extend a curve"] = (e => e.ExtendCurve(Arch), d => { var (c, h) = TileEditor.CurvePoints(d.At(Arch)!); Assert.Equal((3, 4), (c.Count, h.Count)); }),
+        ["give a still enemy a motion"] = (e => e.AddMotion(Platform, "Enemy:Spin"),
+            d => Assert.Equal("RotateAround", (string?)d.At(Platform)!.components![0]!["type"])),
+        ["take a motion away"] = (e => e.RemoveComponent(Mover, 0), d => Assert.Null(d.At(Mover)!.components)),
         ["set the description"] = (e => e.Apply("describe", d => { Inspector.SetDescription(d, "a new start"); return Selection.None; }),
             d => Assert.Equal(["Fix_1: a new start"], d.commentLines)),
     };
@@ -127,6 +130,7 @@ public sealed class TileEditingTests
         { "a name with a slash", "'/'" },
         { "letters for a number", "number" },
         { "a colour that is no colour", "#RRGGBB" },
+        { "a second motion of the same kind", "already" },
     };
 
     private static bool Refuse(TileEditor e, string what) => what switch
@@ -139,6 +143,7 @@ public sealed class TileEditingTests
         "a name with a slash" => e.Rename(Platform, "a/b"),
         "letters for a number" => e.SetComponentField(Mover, 0, "speed", "fast"),
         "a colour that is no colour" => e.SetOverrideField(TeleA, "TeleporterColor", "outerColor", "pink"),
+        "a second motion of the same kind" => e.AddMotion(Mover, "Enemy:Upright"),
         _ => throw new ArgumentException(what),
     };
 
