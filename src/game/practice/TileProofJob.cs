@@ -160,14 +160,8 @@ public sealed class TileProofJob
     /// <summary>The route played back once more, with the ball's centre kept at every physics step from the release to the end.</summary>
     public static List<Vector2> BallPath(TilePlayer player, TileCase tileCase, InputPlan plan)
     {
-        var runtime = player.NewRuntime(tileCase.seed);
         var path = new List<Vector2>();
-        TilePlayScene.Register(runtime, tileCase, plan, player.countdown, driver =>
-            driver.gameObject.AddComponent<BallPathRecorder>().Watch(driver, path, tileCase.mirrored));
-        runtime.LoadSceneImmediately(TilePlayScene.SceneName);
-        var driver = runtime.FindFirst<TilePlayDriver>()!;
-        int budget = (int)MathF.Ceiling((driver.releaseDelay + player.countdown + 1f) * 60f);
-        for (int frames = 0; driver.outcome == null && frames < budget; frames++) runtime.Frame(1f / 60f);
+        player.Play(tileCase, plan, driver => driver.gameObject.AddComponent<BallPathRecorder>().Watch(driver, path, tileCase.mirrored));
         return path;
     }
 }

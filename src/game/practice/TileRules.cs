@@ -32,13 +32,16 @@ public static class TileRules
     /// <summary>The number of exit places of a tile (at least one: without markers the exit stays where it stands).</summary>
     public static int ExitPlaces(AssetRegistry assets, ObjectTemplate template)
     {
-        try
-        {
-            var places = new List<GameObject>();
-            CollectTagged(BuildAside(assets, template).transform, PortalSpawnHandler.SpawnPointTag, places);
-            return Math.Max(1, places.Count);
-        }
+        try { return ExitPlaces(BuildAside(assets, template)); }
         catch (Exception e) when (e is not OutOfMemoryException) { return 1; }
+    }
+
+    /// <summary>The number of exit places of a built tile (at least one).</summary>
+    public static int ExitPlaces(GameObject tile)
+    {
+        var places = new List<GameObject>();
+        CollectTagged(tile.transform, PortalSpawnHandler.SpawnPointTag, places);
+        return Math.Max(1, places.Count);
     }
 
     /// <summary>

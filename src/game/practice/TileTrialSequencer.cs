@@ -94,16 +94,9 @@ public sealed class TileTrialSequencer : DimensionSequencer, IRunEnd, Autoplay.I
             tile.transform.localScale = new System.Numerics.Vector2(-s.X, s.Y);
         }
         if (request.exitPlace >= 0) StartSequence(PlaceExitOnceDrawn());
-        _exitPlaces = Math.Max(1, CountTagged(tile.transform, PortalSpawnHandler.SpawnPointTag));
+        _exitPlaces = TileRules.ExitPlaces(tile);
         _hud?.ShowTile(request, _exitPlaces);
         return tile;
-    }
-
-    private static int CountTagged(Transform t, string tag)
-    {
-        int count = t.gameObject.CompareTag(tag) ? 1 : 0;
-        foreach (var child in t.children) count += CountTagged(child, tag);
-        return count;
     }
 
     /// <summary>The exit's own draw happens on the tile's first frame; the chosen place is taken right after.</summary>

@@ -73,14 +73,7 @@ public sealed class TilePlayDriver : Component, IRouteDriver
         released = true;
     }
 
-    private void PlaceExit()
-    {
-        var handler = runtime.FindFirst<Run.PortalSpawnHandler>();
-        var points = runtime.FindGameObjectsWithTag(Run.PortalSpawnHandler.SpawnPointTag);
-        if (handler?.nextPortal == null || points.Count == 0) return;
-        var point = points[Math.Clamp(exitPlace, 0, points.Count - 1)].transform;
-        handler.nextPortal.transform.SetPositionAndRotation(point.position, point.rotation);
-    }
+    private void PlaceExit() => Run.PortalSpawnHandler.PlaceExit(runtime, exitPlace);
 
     public override void FixedUpdate()
     {

@@ -79,6 +79,9 @@ public sealed class TilePlayer
     /// <summary>Plays the case with the plan to its end and returns how it ended.</summary>
     public TileOutcome Play(TileCase tileCase, InputPlan plan) => Run(tileCase, plan, null).outcome;
 
+    /// <summary>As <see cref="Play(TileCase, InputPlan)"/>, with <paramref name="configure"/> given the driver before the play starts (to watch it).</summary>
+    public TileOutcome Play(TileCase tileCase, InputPlan plan, Action<TilePlayDriver> configure) => Run(tileCase, plan, null, configure).outcome;
+
     /// <summary>
     /// Plays the case with each beat's input chosen as the play goes; returns how it ended and the
     /// choices as a plan, which played back gives the same outcome.
@@ -89,10 +92,14 @@ public sealed class TilePlayer
         return (outcome, new InputPlan(driver.chosen.ToArray(), beatSteps));
     }
 
-    private (TileOutcome outcome, TilePlayDriver driver) Run(TileCase tileCase, InputPlan plan, Func<TilePlayDriver, int, Steer>? chooser)
+    private (TileOutcome outcome, TilePlayDriver driver) Run(TileCase tileCase, InputPlan plan, Func<TilePlayDriver, int, Steer>? chooser, Action<TilePlayDriver>? configure = null)
     {
         var runtime = NewRuntime(tileCase.seed);
-        TilePlayScene.Register(runtime, tileCase, plan, countdown, d => d.chooser = chooser);
+        TilePlayScene.Register(runtime, tileCase, plan, countdown, d =>
+        {
+            d.chooser = chooser;
+            configure?.Invoke(d);
+        });
         runtime.LoadSceneImmediately(TilePlayScene.SceneName);
         var driver = runtime.FindFirst<TilePlayDriver>()!;
         // The release delay, the countdown and a second to spare.
