@@ -18,6 +18,8 @@ public sealed class PracticeMenu : Component
     public MenuScreen? screen;
     public Text? hint;
     public Text? empty;
+    /// <summary>Under the player's own tiles: the saved files that could not be loaded.</summary>
+    public Text? brokenNote;
     public Text? pageLabel;
     public Button? previous;
     public Button? next;
@@ -150,16 +152,19 @@ public sealed class PracticeMenu : Component
         next?.gameObject.SetActive(pages > 1);
         if (hint != null)
             hint.text = section == yours ? "Your own tiles, from the editor" : $"The run's {PracticeScreen.SectionNames[section].ToLowerInvariant()} tiles: retry as often as you like";
-        if (empty != null) empty.text = _shown.Count > 0 ? "" : EmptyText(library);
+        if (empty != null) empty.text = _shown.Count > 0 ? "" : "No tiles of your own yet.\nMake one in the editor, save it, and it shows up here.";
+        if (brokenNote != null) brokenNote.text = section == yours ? BrokenText(library) : "";
         ShowChoices();
     }
 
-    private static string EmptyText(PlayerTileLibrary library)
+    private static string BrokenText(PlayerTileLibrary library)
     {
-        string text = "No tiles of your own yet.\nMake one in the editor, save it, and it shows up here.";
-        if (library.Broken.Count > 0)
-            text += $"\n\n{library.Broken.Count} saved tile(s) could not be loaded: {string.Join(", ", library.Broken.Take(3).Select(b => b.fileName))}{(library.Broken.Count > 3 ? "…" : "")} (the log says why)";
-        return text;
+        if (library.Broken.Count == 0) return "";
+        var first = library.Broken[0];
+        string reason = first.reasons.Count > 0 ? first.reasons[0] : "";
+        if (reason.Length > 70) reason = reason[..70] + "…";
+        string more = library.Broken.Count > 1 ? $" and {library.Broken.Count - 1} more (see the log)" : "";
+        return $"Not loaded: {first.fileName} ({reason}){more}";
     }
 
     private void ShowChoices()

@@ -93,6 +93,7 @@ public static class PracticeScreen
             menu.cards.Add(card);
         }
         menu.empty = Label(panel, "Empty", "", 40f, new Vector2(0, 200), new Vector2(920, 400), Soft);
+        menu.brokenNote = Label(panel, "Broken", "", 30f, new Vector2(0, -470), new Vector2(1000, 90), Color.FromHex("#FF8A8A"));
 
         menu.previous = Pill(panel, "Previous", "‹", new Vector2(120, 96), new Vector2(-250, -560), CardColor, Color.white, 60f);
         menu.previous.onClick.AddListener(() => menu.TurnPage(-1));

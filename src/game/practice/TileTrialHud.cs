@@ -34,10 +34,12 @@ public sealed class TileTrialHud : Component
     public void ShowAttempt(int attempt, float? best, bool unlimited)
     {
         if (attemptLabel == null) return;
+        attempt = Math.Max(attempt, 1);
         string bestText = best is float b ? "best " + Seconds(b) : "no finish yet";
         attemptLabel.text = unlimited ? $"Try {attempt} · {bestText}" : "Play-test";
-        resultPanel?.ClosePanel();
     }
+
+    public void HideResult() => resultPanel?.ClosePanel();
 
     public void ShowResult(TileTrialResult result, bool newBest)
     {

@@ -128,6 +128,7 @@ public sealed class TileTrialSequencer : DimensionSequencer, IRunEnd, Autoplay.I
         if (leaving) return;
         attempts++;
         running = true;
+        _hud?.HideResult();
         _hud?.ShowAttempt(attempts, bestSeconds, request.unlimitedRetries);
     }
 
@@ -179,6 +180,7 @@ public sealed class TileTrialSequencer : DimensionSequencer, IRunEnd, Autoplay.I
         if (newBest) bestSeconds = seconds;
         lastResult = new TileTrialResult(request.tileName, end, seconds, attempts, bestSeconds);
         _hud?.ShowResult(lastResult, newBest);
+        _hud?.ShowAttempt(attempts, bestSeconds, request.unlimitedRetries);
         try { request.onAttempt?.Invoke(lastResult); }
         catch (Exception e) { log.Error($"tile trial: the attempt's listener failed: {e.Message}"); }
     }

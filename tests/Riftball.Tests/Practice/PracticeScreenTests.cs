@@ -49,6 +49,7 @@ public sealed class PracticeScreenTests
         var menu = Menu(world);
         Assert.Equal(["Mine | No finish yet"], CardTexts(menu));
         Assert.Equal("", menu.empty!.text);
+        Assert.StartsWith("Not loaded: Torn.json (", menu.brokenNote!.text);
 
         File.Delete(Path.Combine(setup.TilesFolder, "Mine.json"));
         using var empty = setup.Restarted().AtTheMenu();
@@ -56,7 +57,9 @@ public sealed class PracticeScreenTests
         empty.Tap(KeyboardKey.Six);
         Assert.Empty(CardTexts(Menu(empty)));
         Assert.Contains("No tiles of your own yet", Menu(empty).empty!.text);
-        Assert.Contains("Torn.json", Menu(empty).empty!.text);
+        Assert.Contains("Torn.json", Menu(empty).brokenNote!.text);
+        empty.Tap(KeyboardKey.One);
+        Assert.Equal("", Menu(empty).brokenNote!.text);
     }
 
     [Fact]
