@@ -21,7 +21,8 @@ public sealed class PlayerTileLibrary
 
     private readonly Runtime _runtime;
     private readonly string _contentFolder;
-    private readonly ContentLoader _loader = GameSetup.CreateLoader();
+    // Made on first use: most runtimes (every play of the content proof) never check a tile.
+    private ContentLoader? _loader;
     private readonly SortedSet<string> _playerNames = new(StringComparer.Ordinal);
     private readonly List<BrokenTile> _broken = new();
     private List<string>? _shippedNames;
@@ -111,7 +112,7 @@ public sealed class PlayerTileLibrary
         if (RootName(json) is string own && own != name)
             check.reasons.Add($"the tile calls itself \"{TileNames.Shown(own)}\" (its root's \"name\") but is saved as \"{name}\"; the two must agree");
         if (!check.ok) return check;
-        template = CheckContent(_runtime, _loader, name, json, check.reasons);
+        template = CheckContent(_runtime, _loader ??= GameSetup.CreateLoader(), name, json, check.reasons);
         return check;
     }
 
