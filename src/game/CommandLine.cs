@@ -171,6 +171,7 @@ public sealed class CommandLine
         }
         if (cl.record != null && cl.replay != null) { error = "--record and --replay cannot be used together"; return null; }
         if (cl.edit != null && (cl.scene != null || cl.practice != null)) { error = "--edit opens the editor: it cannot be given with --scene or --practice"; return null; }
+        if (cl.practice != null && cl.scene != null) { error = "--practice plays its tile in its own scene: it cannot be given with --scene"; return null; }
         return cl;
     }
 
