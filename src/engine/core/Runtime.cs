@@ -136,6 +136,18 @@ public sealed partial class Runtime
         settings.Flush();
     }
 
+    /// <summary>
+    /// Draws the last frame again as it was and reads its game view back, top row first (the
+    /// desktop host's --screenshot: a frame drawn straight to the window is gone once shown).
+    /// </summary>
+    internal Rendering.PixelImage? RedrawGameView()
+    {
+        interpolation.BeginDraw();
+        try { render.Draw(); }
+        finally { interpolation.EndDraw(); }
+        return render.ReadGameView();
+    }
+
     private void ForEachLive(List<Component> components, Action<Component> call)
     {
         // Components added during the loop get their first call next frame, after their Start.

@@ -6,8 +6,8 @@ namespace Riftball.Engine.Hosting;
 
 /// <summary>
 /// Runs the game in a resizable window: portrait 9:16 by default, scaled to the monitor and
-/// letterboxed (the game view is drawn at the letterboxed size in real pixels, so text and
-/// edges stay sharp at every size); F11 toggles borderless fullscreen. Frames run at the
+/// letterboxed (the game view is drawn straight into its letterboxed place in real pixels, so
+/// text and edges stay sharp at every size); F11 toggles borderless fullscreen. Frames run at the
 /// display rate (or <c>time.targetFrameRate</c>), physics at its fixed rate inside
 /// <see cref="Runtime.Frame"/>. Focus loss and return reach the game as pause and resume; closing
 /// the window as quit. The audio device is the audio system's business, not the host's.
@@ -203,6 +203,10 @@ public sealed class DesktopHost
                 }
                 beforeFrame?.Invoke(runtime);
 
+                // The frame draws straight into the window (its letterboxed part), so the update
+                // runs between the window's begin and end of drawing.
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
                 recorder?.Frame(runtime, dt, focused);
                 runtime.Frame(dt);
                 recorder?.AfterFrame(runtime);
@@ -210,15 +214,7 @@ public sealed class DesktopHost
                 framesRun++;
                 stats.EndUpdate();
 
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
-                if (runtime.render.gameViewReady)
-                {
-                    var tex = runtime.render.gameViewTexture;
-                    // Render targets hold rows bottom-first: a negative source height shows them upright.
-                    Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height),
-                        new Rectangle(layout.x, layout.y, layout.width, layout.height), Vector2.Zero, 0, Raylib_cs.Color.White);
-                }
+                if (runtime.render.drawsScaledView) DrawScaledView(runtime, layout);
                 if (display.showFrameRate) Raylib.DrawFPS(layout.x + 10, layout.y + layout.height - 30);
                 Raylib.EndDrawing();
                 stats.EndFrame();
@@ -245,6 +241,15 @@ public sealed class DesktopHost
             Raylib.CloseWindow();
         }
         return code;
+    }
+
+    /// <summary>A view of another size than its place (a replay recorded at another size) was drawn into a texture: scale it in.</summary>
+    private static void DrawScaledView(Runtime runtime, WindowLayout layout)
+    {
+        var tex = runtime.render.scaledViewTexture;
+        // Render targets hold rows bottom-first: a negative source height shows them upright.
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height),
+            new Rectangle(layout.x, layout.y, layout.width, layout.height), Vector2.Zero, 0, Raylib_cs.Color.White);
     }
 
     private void FitToMonitor()
@@ -274,9 +279,11 @@ public sealed class DesktopHost
         // A minimised window has no size worth telling the game about: keep the last one.
         if (!force && (Raylib.IsWindowMinimized() || Raylib.GetRenderWidth() <= 0 || Raylib.GetRenderHeight() <= 0)) return current;
         // Fullscreen on some displays changes only the render size, so that is what we follow.
-        var next = WindowLayout.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), _viewAspect);
+        int windowHeight = Raylib.GetRenderHeight();
+        var next = WindowLayout.Fit(Raylib.GetRenderWidth(), windowHeight, _viewAspect);
         if (!force && next == current) return current;
         runtime.render.SetGameViewSize(next.width, next.height);
+        runtime.render.PlaceGameView(next.x, next.y, next.width, next.height, windowHeight);
         return next;
     }
 
@@ -348,7 +355,11 @@ public sealed class DesktopHost
 
     private static bool WriteScreenshot(Runtime runtime, string path)
     {
-        var image = runtime.render.ReadGameView();
+        // The last frame is on screen and no longer in the back buffer: it is drawn once more to be read.
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var image = runtime.RedrawGameView();
+        Raylib.EndDrawing();
         if (image == null)
         {
             runtime.log.Error($"no frame was drawn, so there is no screenshot for {path}");

@@ -6,7 +6,8 @@ namespace Riftball.Engine.Rendering;
 public sealed partial class RenderSystem
 {
     // Masked sprites look up the camera's mask picture at their own pixel: the mask target has the
-    // size of the camera's target and is drawn with the same viewport, so pixel coordinates agree.
+    // size of the camera's target and is drawn with the same viewport, so pixel coordinates agree
+    // once the target's corner in its framebuffer (the game view's place in the window) is taken off.
     private const string MaskedFragment = @"#version 330
 in vec2 fragTexCoord;
 in vec4 fragColor;
@@ -14,11 +15,12 @@ uniform sampler2D texture0;
 uniform sampler2D maskTexture;
 uniform vec4 colDiffuse;
 uniform vec2 targetSize;
+uniform vec2 targetOrigin;
 uniform int maskMode;
 out vec4 finalColor;
 void main() {
     vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
-    float m = smoothstep(0.3, 0.7, texture(maskTexture, gl_FragCoord.xy / targetSize).a);
+    float m = smoothstep(0.3, 0.7, texture(maskTexture, (gl_FragCoord.xy - targetOrigin) / targetSize).a);
     c.a *= maskMode == 1 ? m : 1.0 - m;
     finalColor = c;
 }";
@@ -26,11 +28,11 @@ void main() {
     private readonly List<SpriteMask> _masks = new();
     private Shader _maskedShader;
     private bool _maskedShaderTried;
-    private int _maskTextureLoc, _targetSizeLoc, _maskModeLoc;
+    private int _maskTextureLoc, _targetSizeLoc, _targetOriginLoc, _maskModeLoc;
     private RenderTexture2D _maskTarget;
     private bool _maskTargetReady;
     private bool _maskReadyForCamera;
-    private Vector2 _maskTargetSize;
+    private Vector2 _maskTargetSize, _maskTargetOrigin;
     private Sprite? _discSprite;
 
     internal void RegisterMask(SpriteMask mask) => _masks.Add(mask);
@@ -53,6 +55,7 @@ void main() {
             {
                 _maskTextureLoc = Raylib.GetShaderLocation(_maskedShader, "maskTexture");
                 _targetSizeLoc = Raylib.GetShaderLocation(_maskedShader, "targetSize");
+                _targetOriginLoc = Raylib.GetShaderLocation(_maskedShader, "targetOrigin");
                 _maskModeLoc = Raylib.GetShaderLocation(_maskedShader, "maskMode");
             }
             else _runtime.log.Warn("the sprite mask shader did not compile; masked sprites draw unmasked");
@@ -67,7 +70,9 @@ void main() {
         }
 
         var outer = _targets.Peek();
+        int originX = _originX, originY = _originY;
         FlushBatch();
+        Rlgl.DisableScissorTest();
         Raylib.BeginTextureMode(_maskTarget);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         Rlgl.DisableBackfaceCulling();
@@ -86,12 +91,11 @@ void main() {
         FlushBatch();
 
         // Back to the camera's own target, viewport and projection.
-        Raylib.BeginTextureMode(outer);
-        ApplyBlending();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.Viewport(x, y, w, h);
+        Bind(outer);
+        Rlgl.Viewport(originX + x, originY + y, w, h);
         SetCameraProjection(hw, hh);
         _maskTargetSize = new Vector2(targetW, targetH);
+        _maskTargetOrigin = new Vector2(originX, originY);
         _maskReadyForCamera = true;
     }
 
@@ -106,6 +110,7 @@ void main() {
         Raylib.BeginShaderMode(_maskedShader);
         Raylib.SetShaderValueTexture(_maskedShader, _maskTextureLoc, _maskTarget.Texture);
         Raylib.SetShaderValue(_maskedShader, _targetSizeLoc, _maskTargetSize, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_maskedShader, _targetOriginLoc, _maskTargetOrigin, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_maskedShader, _maskModeLoc, mode == SpriteMaskInteraction.VisibleInsideMask ? 1 : 2, ShaderUniformDataType.Int);
         _batch.Quad(tex.Id, tl, tr, br, bl, u0, v0, u1, v1, color);
         Raylib.EndShaderMode();

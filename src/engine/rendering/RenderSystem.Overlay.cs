@@ -240,7 +240,6 @@ public sealed partial class RenderSystem
     {
         if (!hasWindow) return;
         FlushBatch();
-        int h = _runtime.screenHeight;
         int x = (int)MathF.Floor(rect.x), y = (int)MathF.Floor(rect.y);
         int x2 = (int)MathF.Ceiling(rect.xMax), y2 = (int)MathF.Ceiling(rect.yMax);
         if (_clips.Count > 0)
@@ -251,8 +250,7 @@ public sealed partial class RenderSystem
         int w = Math.Max(0, x2 - x), hh = Math.Max(0, y2 - y);
         _clips.Push((x, y, w, hh));
         _clipDepth++;
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, h - (y + hh), w, hh);
+        RestoreScissor();
     }
 
     public void PopClip()
@@ -261,8 +259,6 @@ public sealed partial class RenderSystem
         FlushBatch();
         _clips.Pop();
         _clipDepth--;
-        if (_clips.Count == 0) { Rlgl.DisableScissorTest(); return; }
-        var (x, y, w, hh) = _clips.Peek();
-        Rlgl.Scissor(x, _runtime.screenHeight - (y + hh), w, hh);
+        RestoreScissor();
     }
 }

@@ -143,8 +143,27 @@ public sealed partial class RenderSystem
         int w = _runtime.screenWidth, h = _runtime.screenHeight;
         if (!hasWindow || !_gameViewReady)
             return new Sprite(name, SharedOpaqueBlack(w, h), pixelsPerUnit) { pivot = pivot };
-        var copy = CopyTexture(_gameView.Texture, _gameViewWidth, _gameViewHeight);
+        var copy = _scaledViewReady ? CopyTexture(_scaledView.Texture, _gameViewWidth, _gameViewHeight) : CopyWindowView();
         return new Sprite(name, _gameViewWidth, _gameViewHeight, pixelsPerUnit) { pivot = pivot, gpuTexture = copy };
+    }
+
+    /// <summary>The game view's part of the window's back buffer, copied into a texture of its own.</summary>
+    private GpuTexture CopyWindowView()
+    {
+        const int readFramebuffer = 0x8CA8, drawFramebuffer = 0x8CA9, colorBufferBit = 0x4000;
+        var target = Raylib.LoadRenderTexture(_gameViewWidth, _gameViewHeight);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        FlushBatch();
+        // The scissor would cut the copy to the view's place in the window.
+        Rlgl.DisableScissorTest();
+        int x = _viewX, y = _windowHeight - _viewY - _gameViewHeight;
+        Rlgl.BindFramebuffer(readFramebuffer, 0);
+        Rlgl.BindFramebuffer(drawFramebuffer, target.Id);
+        // Both keep rows bottom-first, so the copy stands as a render target's picture does.
+        BlitFramebuffer(x, y, x + _gameViewWidth, y + _gameViewHeight, 0, 0, _gameViewWidth, _gameViewHeight, colorBufferBit);
+        Rlgl.DisableFramebuffer();
+        if (_targets.Count > 0) Bind(_targets.Peek());
+        return new GpuTexture(target);
     }
 
     /// <summary>
@@ -224,6 +243,10 @@ public sealed partial class RenderSystem
         EndTarget();
         return new GpuTexture(target);
     }
+
+    // raylib's own (corners, as glBlitFramebuffer takes them); the binding we use declares it without its arguments.
+    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
 
     internal static PixelImage OpaqueBlack(int width, int height)
     {

@@ -8,9 +8,11 @@ namespace Riftball.Engine.Rendering;
 ///
 /// Headless (no window: tests, soak runs) every drawing call is a no-op, while everything the
 /// game logic can ask (cameras' maths, sorting, captured pictures' sizes) still answers.
-/// With a window the desktop host gives the system a game-view target of the letterboxed size;
-/// each frame cameras draw into it in depth order, then each <see cref="IOverlayDrawer"/> draws
-/// in game-view pixels (origin top-left), then the host scales it into the window.
+/// With a window the desktop host tells the system where the letterboxed game view sits in the
+/// window; each frame cameras draw straight into that part of the window (viewport and scissor)
+/// in depth order, then each <see cref="IOverlayDrawer"/> draws in game-view pixels (origin
+/// top-left). Only a view of another size than its place (a replay of a session recorded at
+/// another size) is drawn into a texture of its own, which the host scales into the window.
 /// </summary>
 public sealed partial class RenderSystem
 {
@@ -187,7 +189,7 @@ public sealed partial class RenderSystem
             }
         }
 
-        BeginTarget(_gameView);
+        BeginTarget(GameViewTarget);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         for (int i = 0; i < _cameras.Count; i++)
         {
@@ -224,7 +226,7 @@ public sealed partial class RenderSystem
         }
         else if (_gameViewReady)
         {
-            BeginTarget(_gameView);
+            BeginTarget(GameViewTarget);
             DrawCamera(cam, _gameViewWidth, _gameViewHeight);
             EndTarget();
         }
@@ -240,13 +242,13 @@ public sealed partial class RenderSystem
         if (w <= 0 || h <= 0 || cam.orthographicSize <= 0) return;
 
         FlushBatch();
-        Rlgl.Viewport(x, y, w, h);
+        Rlgl.Viewport(_originX + x, _originY + y, w, h);
         if (cam.clearFlags == CameraClearFlags.SolidColor)
         {
             Rlgl.EnableScissorTest();
-            Rlgl.Scissor(x, y, w, h);
+            Rlgl.Scissor(_originX + x, _originY + y, w, h);
             Raylib.ClearBackground(WorldBatch.ToRaylib(cam.backgroundColor));
-            Rlgl.DisableScissorTest();
+            RestoreScissor();
         }
 
         float hh = cam.orthographicSize, hw = hh * w / h;
@@ -268,7 +270,7 @@ public sealed partial class RenderSystem
         FlushBatch();
         _maskReadyForCamera = false;
         // Back to the target's own pixel projection (what BeginTextureMode sets), for overlays.
-        Rlgl.Viewport(0, 0, targetW, targetH);
+        Rlgl.Viewport(_originX, _originY, targetW, targetH);
         SetProjection(0, targetW, targetH, 0, 0, 1);
         _batch.view = Matrix3x2.Identity;
         _batch.pixelsPerUnit = 1f;
@@ -295,33 +297,78 @@ public sealed partial class RenderSystem
 
     // --- targets ------------------------------------------------------------------------------
 
+    /// <summary>Stands for the window's game view in the stack of targets (no texture has id 0).</summary>
+    private static readonly RenderTexture2D WindowView = default;
+
     private readonly Stack<RenderTexture2D> _targets = new();
+    /// <summary>Where pixel (0, 0) of the bound target lies in its framebuffer, bottom-left: 0 for textures, the view's corner in the window.</summary>
+    private int _originX, _originY;
 
     /// <summary>Binds a render target; targets nest (a capture made while the frame draws returns to the frame's target).</summary>
     private void BeginTarget(RenderTexture2D target)
     {
         FlushBatch();
         _targets.Push(target);
-        Raylib.BeginTextureMode(target);
-        ApplyBlending();
-        // Mirrored sprites and y-up cameras turn the winding around; 2D has no back faces to cull.
-        Rlgl.DisableBackfaceCulling();
+        Bind(target);
     }
 
     private void EndTarget()
     {
         FlushBatch();
         _targets.Pop();
-        if (_targets.Count > 0)
+        if (_targets.Count > 0) Bind(_targets.Peek());
+        else
         {
-            Raylib.BeginTextureMode(_targets.Peek());
-            ApplyBlending();
+            // The window's own state again (its whole viewport and raylib's matrices), for the host.
+            Rlgl.DisableScissorTest();
+            Raylib.EndTextureMode();
+            Rlgl.EnableBackfaceCulling();
+            _originX = _originY = 0;
+        }
+    }
+
+    private void Bind(RenderTexture2D target)
+    {
+        if (target.Id == WindowView.Id)
+        {
+            Raylib.EndTextureMode();
+            _originX = _viewX;
+            _originY = _windowHeight - _viewY - _gameViewHeight;
+            Rlgl.Viewport(_originX, _originY, _gameViewWidth, _gameViewHeight);
+            SetProjection(0, _gameViewWidth, _gameViewHeight, 0, 0, 1);
         }
         else
         {
-            Raylib.EndTextureMode();
-            Rlgl.EnableBackfaceCulling();
+            Raylib.BeginTextureMode(target);
+            _originX = _originY = 0;
         }
+        ApplyBlending();
+        // Mirrored sprites and y-up cameras turn the winding around; 2D has no back faces to cull.
+        Rlgl.DisableBackfaceCulling();
+        RestoreScissor();
+    }
+
+    /// <summary>
+    /// The game view clips to the overlay's clip rectangle when one is in force, and in the window
+    /// nothing is drawn outside the view; other textures draw everywhere.
+    /// </summary>
+    private void RestoreScissor()
+    {
+        var target = _targets.Count > 0 ? _targets.Peek() : WindowView;
+        bool window = _targets.Count > 0 && target.Id == WindowView.Id;
+        bool gameView = window || (_scaledViewReady && target.Id == _scaledView.Id);
+        if (gameView && _clips.Count > 0)
+        {
+            var (x, y, w, h) = _clips.Peek();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(_originX + x, _originY + _gameViewHeight - (y + h), w, h);
+        }
+        else if (window)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(_originX, _originY, _gameViewWidth, _gameViewHeight);
+        }
+        else Rlgl.DisableScissorTest();
     }
 
     private static void ApplyBlending()
@@ -334,12 +381,20 @@ public sealed partial class RenderSystem
 
     // --- window (desktop host) ----------------------------------------------------------------
 
-    private RenderTexture2D _gameView;
-    private bool _gameViewReady;
+    // The game view: its size (what the game sees) and where the host shows it in the window.
     private int _gameViewWidth, _gameViewHeight;
+    private int _viewX, _viewY, _placedWidth, _placedHeight, _windowHeight;
+    private bool _gameViewReady;
+    // Only for a view of another size than its place in the window: drawn here, scaled by the host.
+    private RenderTexture2D _scaledView;
+    private bool _scaledViewReady;
 
-    /// <summary>The texture the frame was drawn into (the host scales it into the window).</summary>
-    internal Texture2D gameViewTexture => _gameView.Texture;
+    /// <summary>The frame's target: the window itself, or the scaled view's texture.</summary>
+    private RenderTexture2D GameViewTarget => _scaledViewReady ? _scaledView : WindowView;
+
+    /// <summary>Whether the frame went into a texture of its own that the host scales into the window (<see cref="scaledViewTexture"/>).</summary>
+    internal bool drawsScaledView => _gameViewReady && _scaledViewReady;
+    internal Texture2D scaledViewTexture => _scaledView.Texture;
     internal bool gameViewReady => _gameViewReady;
 
     internal void AttachWindow()
@@ -347,31 +402,70 @@ public sealed partial class RenderSystem
         hasWindow = true;
     }
 
-    /// <summary>(Re)creates the game view at the given size in pixels and tells the runtime the new screen size.</summary>
+    /// <summary>Gives the game view a size in pixels and tells the runtime the new screen size.</summary>
     internal void SetGameViewSize(int width, int height)
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
         _runtime.screenWidth = width;
         _runtime.screenHeight = height;
-        if (!hasWindow) return;
-        if (_gameViewReady && width == _gameViewWidth && height == _gameViewHeight) return;
-        if (_gameViewReady) Raylib.UnloadRenderTexture(_gameView);
-        _gameView = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(_gameView.Texture, TextureFilter.Bilinear);
         _gameViewWidth = width;
         _gameViewHeight = height;
-        _gameViewReady = _gameView.Id != 0;
+        if (hasWindow) UpdateScaledView();
     }
 
-    /// <summary>Reads the last drawn frame back, top row first (the host's --screenshot).</summary>
+    /// <summary>
+    /// Where the host shows the game view: the letterboxed rectangle (top-left origin, pixels) in a
+    /// window <paramref name="windowHeight"/> pixels high. Of the view's own size the frame is drawn
+    /// there directly; of another size (a replay) it goes through a texture the host scales.
+    /// </summary>
+    internal void PlaceGameView(int x, int y, int width, int height, int windowHeight)
+    {
+        _viewX = x;
+        _viewY = y;
+        _placedWidth = width;
+        _placedHeight = height;
+        _windowHeight = windowHeight;
+        _gameViewReady = hasWindow;
+        UpdateScaledView();
+    }
+
+    private void UpdateScaledView()
+    {
+        if (!_gameViewReady) return;
+        bool needed = _gameViewWidth != _placedWidth || _gameViewHeight != _placedHeight;
+        if (needed && _scaledViewReady && _scaledView.Texture.Width == _gameViewWidth && _scaledView.Texture.Height == _gameViewHeight) return;
+        if (_scaledViewReady) Raylib.UnloadRenderTexture(_scaledView);
+        _scaledViewReady = false;
+        if (!needed) return;
+        _scaledView = Raylib.LoadRenderTexture(_gameViewWidth, _gameViewHeight);
+        Raylib.SetTextureFilter(_scaledView.Texture, TextureFilter.Bilinear);
+        _scaledViewReady = _scaledView.Id != 0;
+    }
+
+    /// <summary>
+    /// Reads the game view of the frame drawn last, top row first (the host's --screenshot). In the
+    /// window that is the back buffer, so call it after the frame drew and before it is shown.
+    /// </summary>
     internal PixelImage? ReadGameView()
     {
         if (!hasWindow || !_gameViewReady) return null;
-        var image = Raylib.LoadImageFromTexture(_gameView.Texture);
+        if (_scaledViewReady)
+        {
+            var picture = Raylib.LoadImageFromTexture(_scaledView.Texture);
+            try
+            {
+                Raylib.ImageFlipVertical(ref picture);
+                return ToPixelImage(picture);
+            }
+            finally { Raylib.UnloadImage(picture); }
+        }
+        var image = Raylib.LoadImageFromScreen();
         try
         {
-            Raylib.ImageFlipVertical(ref image);
+            int x = Math.Clamp(_viewX, 0, image.Width - 1), y = Math.Clamp(_viewY, 0, image.Height - 1);
+            int w = Math.Min(_gameViewWidth, image.Width - x), h = Math.Min(_gameViewHeight, image.Height - y);
+            Raylib.ImageCrop(ref image, new Rectangle(x, y, w, h));
             return ToPixelImage(image);
         }
         finally { Raylib.UnloadImage(image); }
@@ -386,7 +480,8 @@ public sealed partial class RenderSystem
         ReleaseMasks();
         _fontCache?.Dispose();
         _fontCache = null;
-        if (_gameViewReady) Raylib.UnloadRenderTexture(_gameView);
+        if (_scaledViewReady) Raylib.UnloadRenderTexture(_scaledView);
+        _scaledViewReady = false;
         _gameViewReady = false;
         hasWindow = false;
     }
