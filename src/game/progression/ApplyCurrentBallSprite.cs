@@ -12,11 +12,6 @@ public sealed class ApplyCurrentBallSprite : Component
 {
     public List<BallnamesAndSprites> myBalls = new();
 
-    public override void Awake()
-    {
-        if (myBalls.Count == 0) myBalls = BallSkins.Table(runtime);
-    }
-
     public override void Start() => ApplySprite();
 
     public void ApplySprite()
@@ -24,6 +19,13 @@ public sealed class ApplyCurrentBallSprite : Component
         string name = SettingsKeys.CurrentBall.Get(runtime.settings);
         var renderer = GetComponent<SpriteRenderer>();
         if (renderer == null) return;
+        if (myBalls.Count == 0)
+        {
+            // Only the worn skin's picture is fetched: the skins are painted when first asked for,
+            // and painting them all held up the first ball of a run by a quarter of a second.
+            if (BallSkins.Find(name) != null && runtime.assets.TryGet<Sprite>(BallSkins.SpriteName(name)) is { } worn) renderer.sprite = worn;
+            return;
+        }
         foreach (var entry in myBalls)
         {
             if (!string.Equals(entry.ballName, name, StringComparison.Ordinal)) continue;

@@ -34,15 +34,6 @@ public static class BallSkins
 
     public static string SpriteName(string skin) => BallSkinArt.SpriteName(skin);
 
-    /// <summary>Every skin with its picture, as <see cref="ApplyCurrentBallSprite.myBalls"/> lists them.</summary>
-    public static List<BallnamesAndSprites> Table(Runtime runtime)
-    {
-        var list = new List<BallnamesAndSprites>(All.Count);
-        foreach (var skin in All)
-            list.Add(new BallnamesAndSprites { ballName = skin.name, ballSprite = runtime.assets.TryGet<Sprite>(SpriteName(skin.name)) });
-        return list;
-    }
-
     public static void Register(Runtime runtime)
     {
         BallSkinArt.Register(runtime);
