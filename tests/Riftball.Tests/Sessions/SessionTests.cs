@@ -10,6 +10,7 @@ namespace Riftball.Tests.Sessions;
 /// Determinism you can hold: a recorded run of the real game played back gives the same state,
 /// on either host, and a pinned hash of a long run shows any change of behaviour.
 /// </summary>
+[Collection(Riftball.Tests.Startup.WindowCollection.Name)]
 public sealed class SessionTests : IDisposable
 {
     private readonly List<string> _folders = new();

@@ -9,6 +9,7 @@ namespace Riftball.Tests.Startup;
 /// part back: the picture must be the view (its size, upright, drawn), not the window or a black
 /// buffer. A replay keeps its recorded view size in any window, which takes the scaled path.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class WindowScreenshotTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("riftball-shot-").FullName;
