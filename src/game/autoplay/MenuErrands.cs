@@ -110,8 +110,14 @@ internal sealed class MenuErrands
         return true;
     }
 
+    private readonly List<MenuScreen> _screens = new();
+
     private void CollectDaily(Runtime runtime)
     {
+        // A screen left open (practice comes back to its own) is closed first, as a player would.
+        runtime.FindAll(_screens);
+        foreach (var screen in _screens) if (screen.isOpen) screen.Close();
+        _screens.Clear();
         var manager = runtime.FindFirst<DailyRewardManager>();
         if (manager == null || !manager.isRewardWaiting) return;
         manager.ShowRewardCanvas();

@@ -41,6 +41,19 @@ public sealed class PracticeMenu : Component
 
     private static readonly Color TabColor = Color.FromHex("#FFFFFF14");
 
+    /// <summary>Back from a practice tile, the screen opens again as it was left.</summary>
+    public override void Start()
+    {
+        var kept = runtime.TryGet<PracticeSelection>();
+        if (kept == null || !kept.reopen) return;
+        kept.reopen = false;
+        section = kept.section;
+        page = kept.page;
+        mirrored = kept.mirrored;
+        exitPlace = kept.exitPlace;
+        Open();
+    }
+
     /// <summary>The tiles of the current section, in order.</summary>
     public IReadOnlyList<string> shown => _shown;
 
@@ -104,7 +117,11 @@ public sealed class PracticeMenu : Component
         int places = ExitPlaces(tile);
         int exit = exitPlace < 0 ? -1 : Math.Min(exitPlace, places - 1);
         log.Info($"practice: {tile}{(mirrored ? " mirrored" : "")}, exit {(exit < 0 ? "drawn" : (exit + 1).ToString(CultureInfo.InvariantCulture))}");
-        TileTrial.Start(runtime, PracticeScreen.RequestFor(runtime, tile, mirrored, exit));
+        var kept = runtime.GetOrAdd(static _ => new PracticeSelection());
+        (kept.section, kept.page, kept.mirrored, kept.exitPlace) = (section, page, mirrored, exitPlace);
+        var request = PracticeScreen.RequestFor(runtime, tile, mirrored, exit);
+        request.onEnd = _ => kept.reopen = true;
+        TileTrial.Start(runtime, request);
     }
 
     /// <summary>The section's tiles with their best times, read afresh.</summary>

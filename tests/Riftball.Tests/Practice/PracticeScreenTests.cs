@@ -63,7 +63,7 @@ public sealed class PracticeScreenTests
     }
 
     [Fact]
-    public void Choosing_a_card_plays_that_tile_alone_as_chosen_and_Esc_comes_back_to_the_menu()
+    public void Choosing_a_card_plays_that_tile_alone_as_chosen_and_Esc_comes_back_to_the_practice_screen()
     {
         using var world = new PracticeWorld().AtTheMenu();
         world.Tap(KeyboardKey.P);
@@ -92,7 +92,16 @@ public sealed class PracticeScreenTests
         Assert.Equal(places[1].transform.position, exit.transform.position);
 
         world.Tap(KeyboardKey.Escape);
-        world.Seconds(0.2f);
+        world.Seconds(0.4f);
         Assert.Equal("MainMenu", world.runtime.activeScene.name);
+        // Back on the practice screen as it was left: the same tier and choices.
+        var menu = Menu(world);
+        Assert.True(menu.screen!.isOpen);
+        Assert.Equal((1, true, 1), (menu.section, menu.mirrored, menu.exitPlace));
+        Assert.Contains("Easy_02 | No finish yet", CardTexts(menu));
+        world.Tap(KeyboardKey.Escape);
+        world.Seconds(0.4f);
+        Assert.False(menu.screen.isOpen);
+        Assert.False(world.runtime.quitRequested);
     }
 }
