@@ -322,10 +322,10 @@ public sealed class DesktopHost
         var mouse = Raylib.GetMousePosition();
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         if (sw > 0 && sh > 0) mouse *= new Vector2((float)Raylib.GetRenderWidth() / sw, (float)Raylib.GetRenderHeight() / sh);
-        // A click shorter than a frame counts too, as a key tap does.
-        input.SetPointer(layout.ToView(mouse), Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left));
-        input.SetMouseButton(MouseButton.Right, Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonPressed(MouseButton.Right));
-        input.SetMouseButton(MouseButton.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle) || Raylib.IsMouseButtonPressed(MouseButton.Middle));
+        // raylib keeps no queue of mouse presses: a click shorter than one poll is not seen (keys have one, above).
+        input.SetPointer(layout.ToView(mouse), Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetMouseButton(MouseButton.Right, Raylib.IsMouseButtonDown(MouseButton.Right));
+        input.SetMouseButton(MouseButton.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle));
         input.wheel = Raylib.GetMouseWheelMove();
         foreach (var key in RepeatingKeys) if (Raylib.IsKeyPressedRepeat(key)) input.RepeatKey(key);
         // Typed text arrives as code points, already through the keyboard layout.
