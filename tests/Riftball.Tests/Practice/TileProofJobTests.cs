@@ -89,4 +89,17 @@ public sealed class TileProofJobTests(ITestOutputHelper output)
         Assert.Equal(1f, job.progress);
         Assert.True(job.result!.proven);
     }
+
+    [Fact]
+    public void A_cancelled_job_ends_without_a_result()
+    {
+        var job = TileProofJob.Start("Proof_Open", Rooms.Open, settings: Quick, contentFolder: RunContent.Root());
+        job.Cancel();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!job.done && clock.Elapsed < TimeSpan.FromMinutes(2)) Thread.Sleep(20);
+        Assert.True(job.done);
+        Assert.True(job.cancelled);
+        Assert.Null(job.result);
+        Assert.Null(job.error);
+    }
 }
