@@ -8,7 +8,7 @@ using KeyboardKey = Raylib_cs.KeyboardKey;
 
 namespace Riftball.Tests.Menu;
 
-/// <summary>The main menu driven from the keyboard: every button has its key.</summary>
+/// <summary>The main menu driven from the keyboard: every button has its key, and none lies under another.</summary>
 public sealed class MenuKeyboardTests
 {
     [Theory]
@@ -96,5 +96,32 @@ public sealed class MenuKeyboardTests
             Assert.True(shortcut != null && shortcut.key != KeyboardKey.Null, $"{button.gameObject.path} has no key");
             Assert.True(keys.Add(shortcut!.key), $"{button.gameObject.path} shares its key {shortcut.key}");
         }
+    }
+    [Fact]
+    public void No_two_buttons_of_the_menu_overlap()
+    {
+        // A button half under another takes the other's clicks; the menu's rows grew one service at a time.
+        var world = new MenuWorld().Load();
+        // The menu's own buttons: cards and screens opened over it (welcome, rewards) stand above on purpose.
+        var buttons = world.Root(MenuWorld.Canvas).GetComponentsInChildren<Button>()
+            .Where(b => b.gameObject.activeInHierarchy && b.gameObject.path.Split('/').Length <= 3).ToList();
+        Assert.Contains(buttons, b => b.gameObject.name == "ModesButton");
+        var boxes = buttons.Select(b => CanvasBox(b.GetComponent<RectTransform>()!)).ToList();
+        for (int i = 0; i < buttons.Count; i++)
+            for (int j = i + 1; j < buttons.Count; j++)
+            {
+                var (a, b) = (boxes[i], boxes[j]);
+                bool overlap = a.min.X < b.max.X && b.min.X < a.max.X && a.min.Y < b.max.Y && b.min.Y < a.max.Y;
+                Assert.False(overlap, $"{buttons[i].gameObject.path} overlaps {buttons[j].gameObject.path}");
+            }
+    }
+
+    private static (System.Numerics.Vector2 min, System.Numerics.Vector2 max) CanvasBox(RectTransform rect)
+    {
+        Span<System.Numerics.Vector2> corners = stackalloc System.Numerics.Vector2[4];
+        rect.GetCanvasCorners(corners);
+        var min = System.Numerics.Vector2.Min(System.Numerics.Vector2.Min(corners[0], corners[1]), System.Numerics.Vector2.Min(corners[2], corners[3]));
+        var max = System.Numerics.Vector2.Max(System.Numerics.Vector2.Max(corners[0], corners[1]), System.Numerics.Vector2.Max(corners[2], corners[3]));
+        return (min, max);
     }
 }
