@@ -70,7 +70,6 @@ public sealed partial class EditorScreen
         _typed = "";
         if (EditorScene.Open(runtime, name) is string problem) { s.Say(problem, error: true); return; }
         EditorRecovery.Forget(runtime, s.fileName ?? s.document.name);
-        s.proof?.Cancel();
         // The screen is built again over the new session.
         runtime.LoadScene(EditorScene.SceneName);
     }
@@ -111,8 +110,7 @@ public sealed partial class EditorScreen
     {
         var s = session!;
         EditorRecovery.Forget(runtime, s.fileName ?? s.document.name);
-        s.proof?.Cancel();
-        runtime.Unregister(s);
+        s.Close(runtime);
         if (s.leaveScene != null && runtime.scenes.Has(s.leaveScene)) runtime.LoadScene(s.leaveScene);
         else runtime.Quit();
     }

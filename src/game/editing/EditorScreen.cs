@@ -54,12 +54,6 @@ public sealed partial class EditorScreen : Component, IOverlayDrawer
         runtime.time.timeScale = 1f;
     }
 
-    public override void OnApplicationQuit()
-    {
-        // Closing the window with unsaved edits keeps them for the next opening, never drops them.
-        if (session != null) EditorRecovery.Keep(runtime, session);
-    }
-
     public override void Update()
     {
         if (session == null || view == null || camera == null) return;

@@ -56,16 +56,42 @@ public sealed class EditorSession
 
     public static EditorSession? Current(Runtime runtime) => runtime.TryGet<EditorSession>();
 
+    /// <summary>The survivor that keeps unsaved edits when the game quits in any scene (a play-test too).</summary>
+    private GameObject? _guard;
+
     /// <summary>Makes this the runtime's session (replacing any earlier one).</summary>
     public void Install(Runtime runtime)
     {
-        if (runtime.TryGet<EditorSession>() is { } old) runtime.Unregister(old);
+        if (runtime.TryGet<EditorSession>() is { } old) old.Close(runtime);
         runtime.Register(this);
+        _guard = runtime.CreateObject("EditorSessionGuard");
+        runtime.DontDestroyOnLoad(_guard);
+        _guard.AddComponent<EditorSessionGuard>().session = this;
+    }
+
+    /// <summary>Ends the session (the editor is left, or another tile opened): nothing of it is kept.</summary>
+    public void Close(Runtime runtime)
+    {
+        proof?.Cancel();
+        runtime.Unregister(this);
+        if (_guard != null) runtime.Destroy(_guard);
+        _guard = null;
     }
 
     public void Say(string text, bool error = false)
     {
         message = text;
         messageIsError = error;
+    }
+}
+
+/// <summary>Keeps the session's unsaved edits when the game quits, whichever scene is showing.</summary>
+public sealed class EditorSessionGuard : Component
+{
+    public EditorSession? session;
+
+    public override void OnApplicationQuit()
+    {
+        if (session != null) EditorRecovery.Keep(runtime, session);
     }
 }

@@ -49,6 +49,12 @@ public sealed class TileEditor
             lastRefusal = e.Message;
             return false;
         }
+        catch
+        {
+            // A fault half-way through an edit must not leave half an edit behind.
+            document = before;
+            throw;
+        }
         lastRefusal = null;
         selection = after;
         if (before.ContentEquals(document)) return true;
@@ -94,7 +100,12 @@ public sealed class TileEditor
     public void GestureStep(Action<TileDocument> change)
     {
         if (_gestureBefore == null) return;
-        change(document);
+        try { change(document); }
+        catch (EditRefusedException e)
+        {
+            lastRefusal = e.Message;
+            return;
+        }
         version++;
     }
 

@@ -61,3 +61,20 @@ public sealed class EditorPlayTestTests
         Assert.Contains(d.session.refusal, r => r.Contains("exit place"));
     }
 }
+
+/// <summary>Quitting the game during a play-test still keeps the editor's unsaved edits.</summary>
+public sealed class EditorQuitDuringPlayTestTests
+{
+    [Fact]
+    public void Unsaved_edits_survive_a_quit_from_the_play_test()
+    {
+        using var d = new EditorDriver("Quit_1");
+        d.Click(d.PaletteButton("Platform_3"));
+        d.Press(KeyboardKey.P);
+        d.Frames(2);
+        Assert.Equal(TileTrial.SceneName, d.runtime.activeScene.name);
+        d.runtime.NotifyQuit();
+        var kept = EditorRecovery.Read(d.runtime, "Quit_1") ?? throw new Xunit.Sdk.XunitException("nothing was kept");
+        Assert.True(TileSerializer.Read(kept).ContentEquals(d.document));
+    }
+}
