@@ -41,14 +41,15 @@ public sealed partial class EditorScreen
         });
     }
 
-    /// <summary>A name no template holds yet: each play-test registers the tile afresh.</summary>
+    /// <summary>The tile's play-test name: registered again at every play-test, so one name serves them all (another number only if the player saved a tile of that name).</summary>
     private string TrialName(EditorSession s)
     {
+        var library = PlayerTileLibrary.For(runtime);
         string stem = new string(s.document.name.Where(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-').Take(30).ToArray()) + "_test";
-        for (int n = ++s.playTests; ; n++)
+        for (int n = 1; ; n++)
         {
             string name = n == 1 ? stem : stem + n.ToString(CultureInfo.InvariantCulture);
-            if (!runtime.assets.Has<Engine.ObjectTemplate>(name)) { s.playTests = n; return name; }
+            if (!runtime.assets.Has<Engine.ObjectTemplate>(name) || library.IsTrialTile(name)) return name;
         }
     }
 

@@ -38,8 +38,6 @@ public sealed class EditorSession
     public int proofVersion;
     public bool proofMirrored;
     public Practice.TileProofJob? proofAnnounced;
-    /// <summary>Play-tests started so far (each registers the tile under a fresh test name).</summary>
-    public int playTests;
 
     /// <summary>Where the editor goes when it is left (the main menu, or quitting when there is none).</summary>
     public string? leaveScene = "MainMenu";

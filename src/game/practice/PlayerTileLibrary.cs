@@ -24,6 +24,8 @@ public sealed class PlayerTileLibrary
     // Made on first use: most runtimes (every play of the content proof) never check a tile.
     private ContentLoader? _loader;
     private readonly SortedSet<string> _playerNames = new(StringComparer.Ordinal);
+    // Tiles registered for a play only (never written): the library may replace them under the same name.
+    private readonly HashSet<string> _trialNames = new(StringComparer.Ordinal);
     private readonly List<BrokenTile> _broken = new();
     private List<string>? _shippedNames;
 
@@ -64,6 +66,9 @@ public sealed class PlayerTileLibrary
     public IReadOnlyList<BrokenTile> Broken => _broken;
 
     public bool IsPlayerTile(string name) => _playerNames.Contains(name);
+
+    /// <summary>Whether <paramref name="name"/> was registered by <see cref="Register"/> (in memory, for a play), so registering it again replaces it.</summary>
+    public bool IsTrialTile(string name) => _trialNames.Contains(name);
 
     /// <summary>Whether the name is one of the content's tiles (the endless run's or a mode's): those open read-only.</summary>
     public bool IsShipped(string name) => ShippedFile(name) != null;
@@ -157,7 +162,9 @@ public sealed class PlayerTileLibrary
     public TileCheck Register(string name, string json)
     {
         var check = Check(name, json, out var template);
-        if (check.ok) _runtime.assets.Add<ObjectTemplate>(name, template!);
+        if (!check.ok) return check;
+        _runtime.assets.Add<ObjectTemplate>(name, template!);
+        if (!_playerNames.Contains(name)) _trialNames.Add(name);
         return check;
     }
 
@@ -213,7 +220,7 @@ public sealed class PlayerTileLibrary
     /// <summary>The content's template that <paramref name="name"/> collides with (exactly or but for capitals); null when it is free or one of the player's own.</summary>
     private string? TakenBy(string name)
     {
-        if (_playerNames.Contains(name)) return null;
+        if (_playerNames.Contains(name) || _trialNames.Contains(name)) return null;
         foreach (var other in _runtime.assets.Names<ObjectTemplate>())
             if (string.Equals(other, name, StringComparison.OrdinalIgnoreCase)) return other;
         foreach (var other in _playerNames)

@@ -153,6 +153,25 @@ public sealed class PlayerTileLibraryTests(Xunit.Abstractions.ITestOutputHelper 
     }
 
     [Fact]
+    public void A_tile_registered_for_a_play_is_replaced_under_the_same_name_and_never_written()
+    {
+        using var world = new PracticeWorld();
+        var library = PlayerTileLibrary.For(world.runtime);
+        var before = world.Files();
+        Assert.True(library.Register("Trial", PracticeWorld.ShippedAs("Easy_01", "Trial")).ok);
+        var first = world.runtime.assets.TryGet<ObjectTemplate>("Trial");
+        // The editor plays its tile again after an edit: the same name takes the new version.
+        var second = library.Register("Trial", PracticeWorld.ShippedAs("Easy_02", "Trial"));
+        Assert.True(second.ok, string.Join("; ", second.reasons));
+        Assert.NotSame(first, world.runtime.assets.TryGet<ObjectTemplate>("Trial"));
+        Assert.True(library.IsTrialTile("Trial"));
+        Assert.Empty(library.PlayerNames);
+        Assert.Equal(before, world.Files());
+        // A shipped tile's name stays refused however often it is tried.
+        Assert.False(library.Register("Easy_01", PracticeWorld.ShippedAs("Easy_01", "Easy_01")).ok);
+    }
+
+    [Fact]
     public void A_refused_save_keeps_the_tile_saved_before()
     {
         using var world = new PracticeWorld();
