@@ -98,7 +98,7 @@ public static class DifficultyReport
                 selection.maxLevelCount = run.levels;
                 player = Autoplay.ChallengeAutoPlayer.Attach(rt);
                 player.levelsPerVisit = 1;
-            });
+            }, stop: () => player is { levelsCompleted: > 0 });
             lock (gate)
             {
                 run.row.Add(own);
@@ -160,7 +160,8 @@ public static class DifficultyReport
     /// <paramref name="rowOf"/> gives for its name: the countdown stopping with the ball's burst
     /// in the scene is a loss, without it a finish (the exit portal or the goal bubble).
     /// </summary>
-    private static void Play(TilePlayer setup, int seed, string scene, int frames, Func<string, Row?> rowOf, int startAt = 0, Action<Runtime>? attach = null)
+    /// <param name="stop">Ends the run early (a mode run ends with its level: after it the built-in player goes on to other modes).</param>
+    private static void Play(TilePlayer setup, int seed, string scene, int frames, Func<string, Row?> rowOf, int startAt = 0, Action<Runtime>? attach = null, Func<bool>? stop = null)
     {
         var runtime = setup.NewRuntime(seed);
         runtime.log.level = LogLevel.Error;
@@ -178,7 +179,7 @@ public static class DifficultyReport
         float secondsLeft = 0f, full = 0f;
         int judgeIn = -1;
         Row? pending = null;
-        for (int f = 0; f < frames; f++)
+        for (int f = 0; f < frames && !(stop?.Invoke() ?? false); f++)
         {
             runtime.Frame(1f / 60f);
             if (judgeIn >= 0 && judgeIn-- == 0 && pending != null)
@@ -250,10 +251,13 @@ public static class DifficultyReport
             Bar(canvas, x, baseline, plotHeight, double.IsNaN(r.deathRate) ? 0 : r.deathRate, DeathColor);
             Bar(canvas, x + 38, baseline, plotHeight, double.IsNaN(r.meanSeconds) ? 0 : r.meanSeconds / topSeconds, TimeColor);
             Bar(canvas, x + 76, baseline, plotHeight, float.IsNaN(r.solverMeanMargin) ? 0 : r.solverMeanMargin / topSeconds, MarginColor);
-            PixelFont.Draw(canvas, r.name.ToUpperInvariant(), new Vector2(x, baseline + 16), 2.5f, Ink);
+            string label = r.name.ToUpperInvariant();
+            PixelFont.Draw(canvas, label, new Vector2(x, baseline + 16), MathF.Min(2.5f, (groupWidth - 24) / PixelFont.Width(label, 1f)), Ink);
             PixelFont.Draw(canvas, r.met.ToString(CultureInfo.InvariantCulture) + " MET", new Vector2(x, baseline + 46), 2f, Ink.WithAlpha(0.6f));
         }
-        PixelFont.Draw(canvas, "BUILT-IN PLAYER RUNS BESIDE THE SOLVER MEAN MARGIN", new Vector2(left, height - 36), 2f, Ink.WithAlpha(0.6f));
+        PixelFont.Draw(canvas, modes.Count > 0
+            ? "BUILT-IN PLAYER RUNS BESIDE THE SOLVER MEAN MARGIN - PER DIMENSION (A MODE DIMENSION COUNTS DOWN LONGER THAN A TILE)"
+            : "BUILT-IN PLAYER RUNS BESIDE THE SOLVER MEAN MARGIN", new Vector2(left, height - 36), 2f, Ink.WithAlpha(0.6f));
         return canvas.image;
     }
 
