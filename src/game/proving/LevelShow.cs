@@ -1,6 +1,5 @@
 using System.Globalization;
 using Riftball.Engine;
-using Riftball.Engine.Hosting;
 using Riftball.Engine.UI;
 
 namespace Riftball.Proving;
@@ -15,37 +14,11 @@ public static class LevelShow
     /// <summary>Seconds the goal bubble stays on screen before the next case.</summary>
     public const float PauseBetweenCases = 2.5f;
 
-    public static int Play(List<LevelProof> cases, CommandLine cl)
-    {
-        if (cases.Count == 0)
-        {
-            Console.Error.WriteLine("riftball: --show: no route was found, so there is nothing to play");
-            return 1;
-        }
-        if (!DesktopHost.CanOpenWindow(out string reason))
-        {
-            Console.Error.WriteLine($"riftball: cannot open a window: {reason}");
-            return 2;
-        }
-
-        int index = 0;
-        var host = new DesktopHost { fixedFrameSeconds = 1f / 60f, title = $"Riftball: routes through {cases[0].levelCase.name}" };
-        host.windowOpened = rt =>
-        {
-            rt.audio.InitDevice();
-            rt.time.targetFrameRate = 60;
-            Begin(rt, cases[index], index, cases.Count);
-        };
-        host.nextRuntime = rt =>
-        {
-            var driver = rt.FindFirst<LevelPlayDriver>();
-            if (driver is not { done: true } || driver.secondsSinceEnd < PauseBetweenCases) return null;
-            index++;
-            if (index >= cases.Count) { rt.Quit(); return null; }
-            return Fresh(cases[index]);
-        };
-        return host.Run(Fresh(cases[0]), cl.frames, cl.screenshot);
-    }
+    public static int Play(List<LevelProof> cases, CommandLine cl) =>
+        TileShow.InWindow(cases.Count, $"Riftball: routes through {cases.FirstOrDefault()?.levelCase.name}", cl,
+            index => Fresh(cases[index]),
+            (rt, index) => Begin(rt, cases[index], index, cases.Count),
+            rt => rt.FindFirst<LevelPlayDriver>() is { done: true } driver && driver.secondsSinceEnd >= PauseBetweenCases);
 
     /// <summary>A full runtime (its own art and sounds, so the window can free it) for one case.</summary>
     private static Runtime Fresh(LevelProof proof)

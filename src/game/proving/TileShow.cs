@@ -16,9 +16,20 @@ public static class TileShow
     /// <summary>Seconds the end of each play stays on screen before the next one.</summary>
     public const float PauseBetweenCases = 1.5f;
 
-    public static int Play(List<CaseProof> cases, CommandLine cl, float countdown)
+    public static int Play(List<CaseProof> cases, CommandLine cl, float countdown) =>
+        InWindow(cases.Count, $"Riftball: routes through {cases.FirstOrDefault()?.tileCase.tile}", cl,
+            index => Make(cases[index], index, cases.Count, countdown),
+            (rt, _) => rt.LoadSceneImmediately(TilePlayScene.SceneName),
+            rt => rt.FindFirst<TilePlayDriver>() is { outcome: not null } driver && driver.secondsSinceEnd >= PauseBetweenCases);
+
+    /// <summary>
+    /// Plays <paramref name="count"/> runtimes one after another in one window with fixed 1/60 s
+    /// frames: each made by <paramref name="fresh"/>, started by <paramref name="begin"/> once it has
+    /// the window, and given up for the next when <paramref name="over"/> says so.
+    /// </summary>
+    internal static int InWindow(int count, string title, CommandLine cl, Func<int, Runtime> fresh, Action<Runtime, int> begin, Func<Runtime, bool> over)
     {
-        if (cases.Count == 0)
+        if (count == 0)
         {
             Console.Error.WriteLine("riftball: --show: no route was found, so there is nothing to play");
             return 1;
@@ -30,22 +41,21 @@ public static class TileShow
         }
 
         int index = 0;
-        var host = new DesktopHost { fixedFrameSeconds = 1f / 60f, title = $"Riftball: routes through {cases[0].tileCase.tile}" };
+        var host = new DesktopHost { fixedFrameSeconds = 1f / 60f, title = title };
         host.windowOpened = rt =>
         {
             rt.audio.InitDevice();
             rt.time.targetFrameRate = 60;
-            rt.LoadSceneImmediately(TilePlayScene.SceneName);
+            begin(rt, index);
         };
         host.nextRuntime = rt =>
         {
-            var driver = rt.FindFirst<TilePlayDriver>();
-            if (driver?.outcome == null || driver.secondsSinceEnd < PauseBetweenCases) return null;
+            if (!over(rt)) return null;
             index++;
-            if (index >= cases.Count) { rt.Quit(); return null; }
-            return Make(cases[index], index, cases.Count, countdown);
+            if (index >= count) { rt.Quit(); return null; }
+            return fresh(index);
         };
-        return host.Run(Make(cases[0], 0, cases.Count, countdown), cl.frames, cl.screenshot);
+        return host.Run(fresh(0), cl.frames, cl.screenshot);
     }
 
     /// <summary>A full runtime (its own art, so the window can free it) set up to play one case.</summary>
