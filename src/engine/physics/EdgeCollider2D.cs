@@ -5,7 +5,7 @@ using Vector2 = System.Numerics.Vector2;
 
 namespace Riftball.Engine.Physics;
 
-/// <summary>An open polyline in local space, solid from both sides. Repeated points are dropped.</summary>
+/// <summary>An open polyline in local space, solid from both sides, one fixture per segment. Repeated points are dropped.</summary>
 public sealed class EdgeCollider2D : Collider2D
 {
     public Vector2[] points = { new(-0.5f, 0f), new(0.5f, 0f) };
@@ -32,7 +32,15 @@ public sealed class EdgeCollider2D : Collider2D
             v.Add(q);
         }
         if (v.Count == 2) shapes.Add(new EdgeShape(v[0], v[1]));
-        else if (v.Count > 2) shapes.Add(new ChainShape(v, false));
+        else if (v.Count > 2)
+        {
+            // One edge per segment, each knowing its neighbours (so the ball glides over the
+            // joints as along a chain), rather than the chain itself: the library collides with a
+            // chain through one static scratch edge shared by every world in the process, so
+            // worlds stepped on other threads at the same time would bend each other's contacts.
+            var chain = new ChainShape(v, false);
+            for (int i = 0; i < chain.ChildCount; i++) shapes.Add(chain.GetChildEdge(i));
+        }
     }
 
     private protected override bool ShapeParametersChanged()

@@ -17,6 +17,22 @@ internal static class FixtureRooms
     /// <summary>Over the spot where the untouched ball bounces.</summary>
     public static readonly Vector2 SelfExit = new(-5.5f, -8f);
 
+    /// <summary>
+    /// A room whose floor is a wavy polyline from wall to wall (as the curved platforms are), so the
+    /// ball bounces and rolls along a chain of segments.
+    /// </summary>
+    public static ObjectTemplate WavyRoom(string name) => new CodeTemplate(name, (r, parent) =>
+    {
+        var root = r.Instantiate(Room(name + "_Walls", OpenExit), parent);
+        root.name = name;
+        var floor = r.CreateObject("Wavy floor", root.transform);
+        floor.tag = "Platform";
+        var points = new Vector2[60];
+        for (int i = 0; i < points.Length; i++) points[i] = new Vector2(-9f + i * 18f / (points.Length - 1), -13.5f + MathF.Sin(i * 0.8f) * 0.7f);
+        floor.AddComponent<Engine.Physics.EdgeCollider2D>().points = points;
+        return root;
+    });
+
     /// <param name="exitPlace">
     /// Gives the room one exit place at the exit (an endless tile's exit is moved to one of its
     /// places); a mode tile has none, its exit stays where it is put.

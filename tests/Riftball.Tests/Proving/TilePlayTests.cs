@@ -59,6 +59,22 @@ public sealed class TilePlayTests
     }
 
     [Fact]
+    public void Plays_along_a_curved_floor_on_every_core_at_once_end_as_the_play_alone_ends()
+    {
+        // Many worlds colliding with polylines at the same moment: each must play as it plays alone.
+        var alone = new TilePlayer(RunContent.Root());
+        alone.prepare = r => r.assets.Add<ObjectTemplate>("Fixture_Wavy", FixtureRooms.WavyRoom("Fixture_Wavy"));
+        var plans = new[] { InputPlan.NoInput, InputPlan.Parse("R6 N2 R4 L3 R12 N3 L2 R9"), InputPlan.Parse("L3 R20 N5 R8 L4 R15") };
+        var wavy = new TileCase("Fixture_Wavy", false, 0, 1);
+        var expected = plans.Select(p => alone.Play(wavy, p)).ToArray();
+        Assert.All(expected, o => Assert.True(o.steps > 100, $"the ball should roll about the room for a while ({o})"));
+        var players = new ThreadLocal<TilePlayer>(() => new TilePlayer(shareArtWith: alone));
+        var parallel = new TileOutcome[Math.Max(4, Environment.ProcessorCount) * plans.Length * 2];
+        Parallel.For(0, parallel.Length, i => parallel[i] = players.Value!.Play(wavy, plans[i % plans.Length]));
+        for (int i = 0; i < parallel.Length; i++) Assert.Equal(expected[i % plans.Length], parallel[i]);
+    }
+
+    [Fact]
     public void An_unknown_tile_is_named_in_the_error()
     {
         var player = new TilePlayer(RunContent.Root());
