@@ -6,27 +6,37 @@ using Raylib_cs;
 // The bare baselines the game is measured against: a Raylib-cs window that opens, draws the
 // given number of frames of K textured sprites straight to the window, and exits, printing the
 // median frame time. "--frames 1 --sprites 0" is the hello window of the cold-start comparison.
-int frames = 1, sprites = 0;
+// "--full F" makes F of the sprites cover the whole window (as the game's frozen picture and the
+// wide-open reveal ring do), "--size S" draws the others S/2 to 3S/2 pixels wide (100 unless
+// given), "--texts T" adds T lines of text and "--window W H" sizes the window (540 x 960 unless
+// given; the game fits its own to the monitor), so the loop can draw what a
+// game frame draws (its --stats counts those).
+int frames = 1, sprites = 0, full = 0, texts = 0, size = 100, width = 540, height = 960;
 bool uncapped = false;
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--frames") frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
     else if (args[i] == "--sprites") sprites = int.Parse(args[++i], CultureInfo.InvariantCulture);
+    else if (args[i] == "--full") full = int.Parse(args[++i], CultureInfo.InvariantCulture);
+    else if (args[i] == "--size") size = int.Parse(args[++i], CultureInfo.InvariantCulture);
+    else if (args[i] == "--window") { width = int.Parse(args[++i], CultureInfo.InvariantCulture); height = int.Parse(args[++i], CultureInfo.InvariantCulture); }
+    else if (args[i] == "--texts") texts = int.Parse(args[++i], CultureInfo.InvariantCulture);
     else if (args[i] == "--uncapped") uncapped = true;
 }
+full = Math.Min(full, sprites);
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(uncapped ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-Raylib.InitWindow(540, 960, "bare");
+Raylib.InitWindow(width, height, "bare");
 Raylib.SetTargetFPS(uncapped ? 0 : 60);
 
-// Sprite pictures of the game's sizes: a 128-pixel disc, drawn at 60 to 140 pixels.
+// Sprite pictures of the game's sizes: a 128-pixel disc, drawn at S/2 to 3S/2 pixels.
 var image = Raylib.GenImageGradientRadial(128, 128, 0.8f, Color.White, Color.Blank);
 var texture = Raylib.LoadTextureFromImage(image);
 Raylib.UnloadImage(image);
 var random = new Random(1);
 var places = new Vector3[sprites];
-for (int i = 0; i < sprites; i++) places[i] = new Vector3(random.Next(0, 480), random.Next(0, 900), random.Next(60, 140));
+for (int i = 0; i < sprites; i++) places[i] = new Vector3(random.Next(0, Math.Max(1, width - 60)), random.Next(0, Math.Max(1, height - 60)), random.Next(size / 2, size * 3 / 2 + 1));
 
 var times = new long[frames];
 for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
@@ -34,16 +44,19 @@ for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
     long start = Stopwatch.GetTimestamp();
     Raylib.BeginDrawing();
     Raylib.ClearBackground(new Color(255, 140, 60, 255));
-    for (int i = 0; i < sprites; i++)
+    for (int i = 0; i < full; i++)
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, 128, 128), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
+    for (int i = full; i < sprites; i++)
     {
         var p = places[i];
         float pulse = 1f + 0.2f * MathF.Sin((f + i) * 0.05f);
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, 128, 128), new Rectangle(p.X, p.Y, p.Z * pulse, p.Z * pulse), new Vector2(p.Z * pulse / 2), f * 0.5f, Color.White);
     }
+    for (int i = 0; i < texts; i++) Raylib.DrawText("SCORE 12345", 20, 20 + 40 * i, 24, Color.White);
     Raylib.EndDrawing();
     times[f] = Stopwatch.GetTimestamp() - start;
 }
 Raylib.UnloadTexture(texture);
 Raylib.CloseWindow();
 Array.Sort(times);
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare window: {frames} frames of {sprites} sprites, frame ms median {times[frames / 2] * 1000.0 / Stopwatch.Frequency:0.000}"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare window: {frames} frames of {sprites} sprites ({full} full-window), {texts} texts, size {size}, {width}x{height}, frame ms median {times[frames / 2] * 1000.0 / Stopwatch.Frequency:0.000}"));

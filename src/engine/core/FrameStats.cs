@@ -32,6 +32,9 @@ public sealed class FrameStats
     private readonly int[] _gcAtStart = new int[3];
     private readonly int[] _gcSeen = new int[3];
     private long _peakWorkingSet;
+    // Named per-frame counts (what a frame drew, say): one row a counter, one column a frame.
+    private readonly List<string> _counterNames = new();
+    private long[][] _counters = Array.Empty<long[]>();
     private readonly List<long> _workingSetSamples = new();
 
     /// <summary>Starts recording; <paramref name="expectedFrames"/> sizes the buffers (0 when unknown).</summary>
@@ -70,6 +73,27 @@ public sealed class FrameStats
         _pendingNotes |= 1 << i;
     }
 
+    /// <summary>
+    /// A per-frame count reported at exit (median, mean and most a frame); returns its handle for
+    /// <see cref="Add"/>. Call while enabled, before the frames it counts; the same name gives the same handle.
+    /// </summary>
+    public int Counter(string name)
+    {
+        int i = _counterNames.IndexOf(name);
+        if (i >= 0) return i;
+        _counterNames.Add(name);
+        Array.Resize(ref _counters, _counters.Length + 1);
+        _counters[^1] = new long[_frameTicks.Length];
+        return _counters.Length - 1;
+    }
+
+    /// <summary>Adds to a counter of the running frame.</summary>
+    public void Add(int counter, long amount)
+    {
+        if (!enabled || (uint)counter >= (uint)_counters.Length) return;
+        _counters[counter][_count] += amount;
+    }
+
     private int IndexOf(string what)
     {
         for (int i = 0; i < _noteNames.Count; i++)
@@ -106,13 +130,13 @@ public sealed class FrameStats
             Note(CollectionNotes[g]);
             break;
         }
-        if (_count == _frameTicks.Length) Grow();
         _frameTicks[_count] = now - _frameStart;
         _updateTicks[_count] = (_updateEnd != 0 ? _updateEnd : now) - _frameStart;
         _bytes[_count] = bytes;
         _notes[_count] = _pendingNotes;
         _pendingNotes = 0;
         _count++;
+        if (_count == _frameTicks.Length) Grow();
         // The working set is read now and then, outside the frame's own measurement.
         if (_count % 500 == 0) SampleMemory();
     }
@@ -124,6 +148,7 @@ public sealed class FrameStats
         Array.Resize(ref _updateTicks, n);
         Array.Resize(ref _bytes, n);
         Array.Resize(ref _notes, n);
+        for (int c = 0; c < _counters.Length; c++) Array.Resize(ref _counters[c], n);
     }
 
     private void SampleMemory()
@@ -174,6 +199,17 @@ public sealed class FrameStats
             var sorted = marked.ToArray();
             Array.Sort(sorted);
             sb.Append(inv, $"  {_noteNames[n]}: {sorted.Length} frames, update median {Percentile(sorted, 0.5) * toMs:0.000} ms; slowest #{slow + 1}: frame {_frameTicks[slow] * toMs:0.000} ms, update {_updateTicks[slow] * toMs:0.000} ms, {_bytes[slow]} bytes").AppendLine();
+        }
+
+        for (int c = 0; c < _counters.Length; c++)
+        {
+            var row = new long[_count];
+            Array.Copy(_counters[c], row, _count);
+            double sum = 0;
+            foreach (long v in row) sum += v;
+            Array.Sort(row);
+            if (row[^1] == 0) continue;
+            sb.Append(inv, $"  {_counterNames[c]} per frame: median {Percentile(row, 0.5)}, mean {sum / _count:0}, most {row[^1]}").AppendLine();
         }
 
         var bytes = new long[_count];

@@ -72,6 +72,8 @@ public sealed partial class RenderSystem
         bool pixelSnap = snap && MathF.Abs(scale - 1f) < 1e-4f && textToDrawing.M12 == 0 && textToDrawing.M21 == 0 && textToDrawing.M11 == 1 && textToDrawing.M22 == 1;
         if (pixelSnap) textToDrawing.Translation = new Vector2(MathF.Round(textToDrawing.M31), MathF.Round(textToDrawing.M32));
         float pad = atlas.padding;
+        if (_batch.counts != null) _batch.counts.texts++;
+        _batch.emittingText = true;
         int pos = 0;
         int line = 0;
         while (true)
@@ -107,6 +109,7 @@ public sealed partial class RenderSystem
             if (end >= text.Length || next > text.Length) break;
             pos = next;
         }
+        _batch.emittingText = false;
     }
 
     /// <summary>Finds the line starting at <paramref name="start"/>: its end (exclusive), where the next begins, and its width.</summary>

@@ -25,6 +25,7 @@ public sealed partial class RenderSystem
     private readonly List<string> _sortingLayers = new() { DefaultSortingLayer };
     private readonly HashSet<string> _warnedLayers = new(StringComparer.Ordinal);
     private readonly WorldBatch _batch;
+    private DrawCounts? _drawCounts;
     private int _nextRendererSerial;
     private int _nextCameraSerial;
     private bool _overlaysUnsorted;
@@ -173,6 +174,8 @@ public sealed partial class RenderSystem
     {
         if (!hasWindow || !_gameViewReady) return;
         framesDrawn++;
+        // Counted only while stats are recorded; otherwise the batch checks one null per quad.
+        _batch.counts = _runtime.stats.enabled ? _drawCounts ??= new DrawCounts(_runtime.stats) : null;
         SortForDrawing(_renderers);
         SortCameras();
         SortOverlays();
@@ -199,6 +202,7 @@ public sealed partial class RenderSystem
         DrawOverlays();
         EndTarget();
         EvictUnusedTextures();
+        _batch.counts?.EndFrame();
     }
 
     private void DrawOverlays()
@@ -206,6 +210,7 @@ public sealed partial class RenderSystem
         // Overlays draw in game-view pixels with the target's own projection (y down).
         _batch.view = Matrix3x2.Identity;
         _batch.pixelsPerUnit = 1f;
+        _batch.countClip = new Rect(0, 0, _gameViewWidth, _gameViewHeight);
         for (int i = 0; i < _overlays.Count; i++)
         {
             try { _overlays[i].DrawOverlay(this); }
@@ -258,6 +263,7 @@ public sealed partial class RenderSystem
         _batch.view = cam.worldToCameraMatrix;
         _batch.pixelsPerUnit = h / (2f * hh);
         _batch.cameraWorldRect = cam.worldRect;
+        _batch.countClip = cam.worldRect;
         int mask = cam.cullingMask;
         for (int i = 0; i < _renderers.Count; i++)
         {

@@ -16,6 +16,12 @@ internal sealed class WorldBatch
     /// <summary>What the current camera sees, in world units (renderers may skip what lies outside).</summary>
     public Rect cameraWorldRect;
     public readonly RenderSystem render;
+    /// <summary>Set only while stats are recorded: then every quad is counted.</summary>
+    internal DrawCounts? counts;
+    /// <summary>What the target shows, in the drawing space: counted pixels are clipped to it.</summary>
+    internal Rect countClip;
+    /// <summary>Textured quads are glyphs of text while this is set.</summary>
+    internal bool emittingText;
 
     public WorldBatch(RenderSystem render) { this.render = render; }
 
@@ -24,6 +30,7 @@ internal sealed class WorldBatch
     /// <summary>A textured quad; tl..bl go round the picture from its top-left, which shows texel (u0, v0).</summary>
     public void Quad(uint textureId, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, float u0, float v0, float u1, float v1, Raylib_cs.Color color)
     {
+        if (counts != null) CountTextured(textureId, tl, tr, br, bl);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Quads);
@@ -39,6 +46,7 @@ internal sealed class WorldBatch
     /// <summary>A textured triangle (radial fills).</summary>
     public void TexturedTriangle(uint textureId, Vector2 a, Vector2 b, Vector2 c, float ua, float va, float ub, float vb, float uc, float vc, Raylib_cs.Color color)
     {
+        if (counts != null) CountTextured(textureId, a, b, c, c);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Quads);
@@ -54,6 +62,12 @@ internal sealed class WorldBatch
     /// <summary>An untextured quad with a colour per corner (line strips, trails, gradients).</summary>
     public void ColorQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Raylib_cs.Color ca, Raylib_cs.Color cb, Raylib_cs.Color cc, Raylib_cs.Color cd)
     {
+        if (counts != null)
+        {
+            CountTexture(0);
+            counts.shapeQuads++;
+            counts.shapePixels += Pixels(a, b, c, d);
+        }
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
@@ -70,6 +84,41 @@ internal sealed class WorldBatch
     {
         // Quads are the batch's native primitive; a degenerate fourth corner keeps one draw call.
         ColorQuad(a, b, c, c, color, color, color, color);
+    }
+
+    private void CountTextured(uint textureId, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl)
+    {
+        var n = counts!;
+        CountTexture(textureId);
+        if (emittingText) { n.glyphQuads++; n.glyphPixels += Pixels(tl, tr, br, bl); }
+        else { n.spriteQuads++; n.spritePixels += Pixels(tl, tr, br, bl); }
+    }
+
+    private void CountTexture(uint textureId)
+    {
+        if (textureId == counts!.lastTexture) return;
+        counts.lastTexture = textureId;
+        counts.textureChanges++;
+    }
+
+    /// <summary>
+    /// Pixels a quad fills on the target: its area (half the cross product of its diagonals),
+    /// times the part of its bounding box inside the target (exact for upright quads), since the
+    /// rasteriser never touches what lies outside.
+    /// </summary>
+    private long Pixels(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        var p = c - a;
+        var q = d - b;
+        float area = 0.5f * MathF.Abs(p.X * q.Y - p.Y * q.X);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        float boxArea = (max.X - min.X) * (max.Y - min.Y);
+        if (boxArea <= 0) return 0;
+        float w = MathF.Min(max.X, countClip.xMax) - MathF.Max(min.X, countClip.x);
+        float h = MathF.Min(max.Y, countClip.yMax) - MathF.Max(min.Y, countClip.y);
+        if (w <= 0 || h <= 0) return 0;
+        return (long)(area * (w * h / boxArea) * pixelsPerUnit * pixelsPerUnit);
     }
 
     private void Vertex(Vector2 p, float u, float v)
