@@ -47,25 +47,8 @@ public static class LevelObjectArt
     /// Painting is pure, so the pictures are the same whichever thread makes them.
     /// </summary>
     private static readonly BackgroundPainting[] PaintedEnemies = Enumerable.Range(0, EnemySprites.Length * 2)
-        .Select(i => new BackgroundPainting(i % 2 == 0 ? EnemySprites[i / 2] : EnemySpritesFreeArea[i / 2], (EnemyArt.Kind)(i / 2), freeArea: i % 2 == 1))
+        .Select(i => new BackgroundPainting(() => EnemyArt.PaintEnemy(i % 2 == 0 ? EnemySprites[i / 2] : EnemySpritesFreeArea[i / 2], (EnemyArt.Kind)(i / 2), freeArea: i % 2 == 1)))
         .ToArray();
-
-    private sealed class BackgroundPainting
-    {
-        private readonly Lazy<Task<Sprite>> _painting;
-
-        public BackgroundPainting(string name, EnemyArt.Kind kind, bool freeArea) =>
-            _painting = new Lazy<Task<Sprite>>(() => Task.Run(() => EnemyArt.PaintEnemy(name, kind, freeArea)));
-
-        public void Start() => _ = _painting.Value;
-
-        /// <summary>A sprite of this runtime's own over the shared pixels (GPU textures belong to one window).</summary>
-        public Sprite Take()
-        {
-            var painted = _painting.Value.Result;
-            return new Sprite(painted.name, painted.image!, painted.pixelsPerUnit) { pivot = painted.pivot };
-        }
-    }
 
     public static void Register(Runtime runtime)
     {

@@ -26,14 +26,23 @@ public static class BallSkinArt
         ("Jupiter", Jupiter), ("Disco", Disco), ("Marble", Marble), ("Gold", Gold),
     };
 
-    /// <summary>Registers every skin's picture under <see cref="SpriteName"/> (painted on first use).</summary>
+    /// <summary>
+    /// The skin menu shows every skin at once, and painting all of them takes a good part of a
+    /// second on the game thread, so they are painted once per process on worker threads from
+    /// the moment the game registers its art, long before the menu or the score screen asks.
+    /// </summary>
+    private static readonly BackgroundPainting[] Paintings = Painters.Select(p => new BackgroundPainting(p.paint)).ToArray();
+
+    /// <summary>Registers every skin's picture under <see cref="SpriteName"/> (painted ahead on workers).</summary>
     public static void Register(Runtime runtime)
     {
         BallArt.Register(runtime);
-        foreach (var (skin, paint) in Painters)
+        for (int i = 0; i < Painters.Count; i++)
         {
-            string name = SpriteName(skin);
-            if (!runtime.assets.Has<Sprite>(name)) runtime.assets.Register(name, paint);
+            string name = SpriteName(Painters[i].skin);
+            if (runtime.assets.Has<Sprite>(name)) continue;
+            Paintings[i].Start();
+            runtime.assets.Register(name, Paintings[i].Take);
         }
     }
 
