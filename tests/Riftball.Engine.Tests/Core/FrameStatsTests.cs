@@ -32,6 +32,35 @@ public class FrameStatsTests
     }
 
     [Fact]
+    public void Counters_add_up_within_a_frame_and_survive_the_buffers_growing()
+    {
+        var rt = Runtime.CreateForTests();
+        rt.stats.Enable(expectedFrames: 4);
+        int quads = rt.stats.Counter("drawn quads");
+        Assert.Equal(quads, rt.stats.Counter("drawn quads"));
+        int never = rt.stats.Counter("never counted");
+        int n = 0;
+        var host = new HeadlessHost
+        {
+            // Frame n draws n quads, in two calls; the buffers grow at frames 4 and 8 meanwhile.
+            beforeFrame = r =>
+            {
+                n++;
+                r.stats.Add(quads, n / 2);
+                r.stats.Add(quads, n - n / 2);
+                r.stats.Add(-1, 5); // an unknown handle is ignored
+            },
+        };
+
+        host.Run(rt, 9);
+        string report = rt.stats.Report();
+
+        Assert.Contains("drawn quads per frame: median 5, mean 5, most 9", report);
+        Assert.DoesNotContain("never counted", report); // a counter that stayed 0 says nothing
+        Assert.NotEqual(quads, never);
+    }
+
+    [Fact]
     public void Switched_off_it_records_nothing()
     {
         var rt = Runtime.CreateForTests();
