@@ -29,6 +29,12 @@ public sealed class SpriteRenderer : Renderer2D
     public float border = 16f;
     /// <summary>Shown only inside, or only outside, the sprite masks of the camera.</summary>
     public SpriteMaskInteraction maskInteraction = SpriteMaskInteraction.None;
+    /// <summary>
+    /// Simple mode, for a ring picture: the sprite is empty within this share of its width from
+    /// its middle (0: not hollow). While the camera's whole view lies inside that hole the sprite
+    /// is not drawn, so a ring grown past the screen costs no full-screen fill of empty texels.
+    /// </summary>
+    public float hollowRadius;
 
     /// <summary>Per-renderer shader values ("_Outline", "_OutlineColor" draw an outline around the sprite's shape).</summary>
     public readonly MaterialPropertyBlock properties = new();
@@ -80,12 +86,22 @@ public sealed class SpriteRenderer : Renderer2D
         var tr = Vector2.Transform(max, m);
         var br = Vector2.Transform(new Vector2(max.X, min.Y), m);
         var bl = Vector2.Transform(min, m);
+        if (hollowRadius > 0 && ViewInsideHole(batch.cameraWorldRect, tl, tr, br, bl)) return;
 
         if (properties.GetFloat(MaterialPropertyBlock.Outline) > 0.5f)
             batch.render.DrawOutline(batch, tex, tl, tr, br, bl, u0, vTop, u1, vBottom, properties.GetColor(MaterialPropertyBlock.OutlineColor, Color.white) * new Color(1, 1, 1, color.a), properties.GetFloat(MaterialPropertyBlock.OutlineWidth, 3f));
         if (maskInteraction != SpriteMaskInteraction.None && batch.render.DrawMasked(maskInteraction, tex, tl, tr, br, bl, u0, vTop, u1, vBottom, WorldBatch.ToRaylib(color)))
             return;
         batch.Quad(tex.Id, tl, tr, br, bl, u0, vTop, u1, vBottom, WorldBatch.ToRaylib(color));
+    }
+
+    private bool ViewInsideHole(Rect view, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl)
+    {
+        // The view's circle (whatever the camera's rotation) inside the hole's circle.
+        float hole = hollowRadius * MathF.Min(Vector2.Distance(tl, tr), Vector2.Distance(tl, bl));
+        var middle = (tl + br) * 0.5f;
+        float viewRadius = 0.5f * MathF.Sqrt(view.width * view.width + view.height * view.height);
+        return Vector2.Distance(middle, view.center) + viewRadius < hole;
     }
 
     private void DrawSliced(WorldBatch batch, Raylib_cs.Texture2D tex, bool bottomFirst)
