@@ -35,6 +35,8 @@ public static class Program
         }
 
         // The content proof plays tiles in runtimes of its own and stores nothing.
+        bool proving = cl.proveContent != null || cl.show != null || cl.difficultyReport != null;
+        if (proving && Proving.ServerCollector.TryRunAgain(args, out int provingExit)) return provingExit;
         if (cl.proveContent != null || cl.show != null) return Proving.ProvingCommands.Prove(cl);
         if (cl.difficultyReport != null) return Proving.DifficultyReport.Run(cl);
 
