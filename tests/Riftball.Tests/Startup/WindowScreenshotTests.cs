@@ -85,15 +85,17 @@ public class WindowScreenshotTests : IDisposable
         finally { TestDisplay.Release(); }
 
         var shot = ReadPng(live);
-        // The letterboxed view of a portrait window, not the window around it.
+        // The letterboxed view of a portrait window, not the window around it. What the live run
+        // shows at its last frame depends on how long its frames took (a loaded machine plays further
+        // into the run, maybe into a dimension change), so only that it was drawn is asked of it.
         Assert.InRange((double)shot.width / shot.height, 9.0 / 16 - 0.01, 9.0 / 16 + 0.01);
-        // Drawn, and the right way up: the run's bright tile fills the middle, the dark banner
-        // (an ad card's strip) lies along the bottom.
-        Assert.True(LitShare(shot, shot.height / 3, shot.height * 2 / 3) > 0.8, "the middle of the run's view should be the lit tile");
-        Assert.True(LitShare(shot, shot.height - 8, shot.height) < 0.5, "the bottom rows should be the dark banner");
+        Assert.True(LitShare(shot, 0, shot.height) > 0.1, "the run's view should be drawn");
 
+        // The replay steps the recorded frame times, so its last frame is known: drawn, and the right
+        // way up: the run's bright tile fills the middle, the dark banner (an ad card's strip) lies along the bottom.
         var replay = ReadPng(replayed);
         Assert.Equal((540, 960), (replay.width, replay.height));
-        Assert.True(LitShare(replay, replay.height / 3, replay.height * 2 / 3) > 0.8, "the replayed view should be drawn too");
+        Assert.True(LitShare(replay, replay.height / 3, replay.height * 2 / 3) > 0.8, "the middle of the replayed view should be the lit tile");
+        Assert.True(LitShare(replay, replay.height - 8, replay.height) < 0.5, "the bottom rows of the replayed view should be the dark banner");
     }
 }
