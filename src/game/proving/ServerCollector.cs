@@ -31,10 +31,12 @@ public static class ServerCollector
 
         var start = new ProcessStartInfo(host) { UseShellExecute = false };
         // Started as "dotnet Riftball.dll", the host is dotnet itself and the game's assembly comes first.
+        // (A single-file build is its own host, so this never meets an assembly without a file.)
         if (string.Equals(Path.GetFileNameWithoutExtension(host), "dotnet", StringComparison.OrdinalIgnoreCase))
         {
-            if (string.IsNullOrEmpty(entry.Location)) return false;
-            start.ArgumentList.Add(entry.Location);
+            string program = Environment.GetCommandLineArgs()[0];
+            if (!program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) || !File.Exists(program)) return false;
+            start.ArgumentList.Add(program);
         }
         foreach (string arg in args) start.ArgumentList.Add(arg);
         start.Environment[Variable] = "1";
