@@ -66,12 +66,7 @@ public static class EditorScene
                 var recovered = TileSerializer.Read(kept);
                 session.editor.Apply("recover unsaved edits", doc =>
                 {
-                    doc.name = recovered.name;
-                    doc.commentLines = recovered.commentLines;
-                    doc.tag = recovered.tag;
-                    doc.components = recovered.components;
-                    doc.extra = recovered.extra;
-                    doc.children = recovered.children;
+                    doc.TakeContentOf(recovered);
                     return Selection.None;
                 });
                 session.Say($"your unsaved edits of {name} are back (Ctrl+Z shows the saved tile)");

@@ -36,6 +36,17 @@ public sealed class TileDocument
         return copy;
     }
 
+    /// <summary>Takes every field of <paramref name="other"/> (which is not used afterwards), so this document becomes it in place.</summary>
+    public void TakeContentOf(TileDocument other)
+    {
+        name = other.name;
+        commentLines = other.commentLines;
+        tag = other.tag;
+        components = other.components;
+        extra = other.extra;
+        children = other.children;
+    }
+
     /// <summary>Same content, field by field (the JSON parts compared as JSON).</summary>
     public bool ContentEquals(TileDocument other)
     {
