@@ -16,7 +16,7 @@ public sealed class CircleCollider2D : Collider2D
         shapes.Add(new CircleShape(r, 1f) { Position = Map(toBody, offset) });
     }
 
-    internal override bool Reshape(in Matrix3x2 toBody)
+    internal override bool Reshape(in Matrix3x2 toBody, bool withMass)
     {
         if (fixtures.Count != 1 || fixtures[0].Shape is not CircleShape circle) return false;
         float r = radius * MaxScale(toBody);

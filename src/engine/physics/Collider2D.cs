@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
@@ -26,6 +27,10 @@ public abstract class Collider2D : Component
     internal readonly List<AVector2[]?> localCorners = new();
     internal int syncedVersion = int.MinValue;
     internal int id;
+    /// <summary>The shapes were reshaped without their mass data (see <see cref="Reshape"/>).</summary>
+    internal bool massStale;
+    private bool _reshapeable;
+    private float _smallestLocalArea;
     private bool _snapTrigger;
     private Vector2 _snapOffset;
     private PhysicsMaterial2D? _snapMaterial;
@@ -71,14 +76,18 @@ public abstract class Collider2D : Component
     internal void RememberLocalCorners(in Matrix3x2 toBody)
     {
         localCorners.Clear();
+        massStale = false;
+        _reshapeable = fixtures.Count > 0;
+        _smallestLocalArea = float.PositiveInfinity;
         bool invertible = Matrix3x2.Invert(toBody, out var toLocal);
         for (int i = 0; i < fixtures.Count; i++)
         {
-            if (!invertible || fixtures[i].Shape is not PolygonShape polygon) { localCorners.Add(null); continue; }
+            if (!invertible || fixtures[i].Shape is not PolygonShape polygon) { localCorners.Add(null); _reshapeable = false; continue; }
             var v = polygon.Vertices;
             var corners = new AVector2[v.Count];
             for (int k = 0; k < corners.Length; k++) corners[k] = Map(toLocal, new Vector2(v[k].X, v[k].Y));
             localCorners.Add(corners);
+            _smallestLocalArea = MathF.Min(_smallestLocalArea, Area(corners));
         }
     }
 
@@ -86,36 +95,49 @@ public abstract class Collider2D : Component
     /// Writes a new scale, rotation or offset into the built shapes, keeping the fixtures, their
     /// contacts and their place in the broad phase. False when only a rebuild will do (mirroring
     /// flipped, a piece would shrink to nothing, a shape kind that cannot be reshaped).
+    /// Mass data is worked out only when <paramref name="withMass"/> (a dynamic body uses it);
+    /// otherwise it is left for <see cref="RefreshMassData"/>, before anything reads it.
     /// </summary>
-    internal virtual bool Reshape(in Matrix3x2 toBody)
+    internal virtual bool Reshape(in Matrix3x2 toBody, bool withMass)
     {
-        if (fixtures.Count == 0 || localCorners.Count != fixtures.Count || Mirrors(toBody) != Mirrors(shapeMatrix)) return false;
+        if (!_reshapeable || localCorners.Count != fixtures.Count || Mirrors(toBody) != Mirrors(shapeMatrix)) return false;
+        // An affine map scales every area by its determinant: the smallest piece decides.
+        if (MathF.Abs(toBody.GetDeterminant()) * _smallestLocalArea < 1e-7f) return false;
         for (int i = 0; i < fixtures.Count; i++)
-        {
-            var corners = localCorners[i];
-            if (corners == null || fixtures[i].Shape is not PolygonShape polygon || polygon.Vertices.Count != corners.Length) return false;
-            if (MappedArea(corners, toBody) < 1e-7f) return false;
-        }
+            if (fixtures[i].Shape is not PolygonShape polygon || polygon.Vertices.Count != localCorners[i]!.Length) return false;
         for (int i = 0; i < fixtures.Count; i++)
         {
             var polygon = (PolygonShape)fixtures[i].Shape;
             WriteCorners(polygon, localCorners[i]!, toBody);
             ReshapeSkin(polygon, toBody);
-            polygon.Density = polygon.Density; // recomputes area, centroid and inertia, allocation-free
+            if (withMass) polygon.Density = polygon.Density; // recomputes area, centroid and inertia, allocation-free
         }
+        massStale = !withMass;
         return true;
+    }
+
+    /// <summary>Works out the mass data a reshape without it left behind (before the body's mass is reset from its fixtures).</summary>
+    internal void RefreshMassData()
+    {
+        if (!massStale) return;
+        massStale = false;
+        for (int i = 0; i < fixtures.Count; i++)
+        {
+            var shape = fixtures[i].Shape;
+            shape.Density = shape.Density;
+        }
     }
 
     /// <summary>Rounded-corner radius of a reshaped polygon (boxes with an edge radius scale it).</summary>
     private protected virtual void ReshapeSkin(PolygonShape polygon, in Matrix3x2 toBody) { }
 
-    private static float MappedArea(AVector2[] corners, in Matrix3x2 m)
+    private static float Area(AVector2[] corners)
     {
         float twice = 0;
         for (int k = 0; k < corners.Length; k++)
         {
-            var a = Map(m, new Vector2(corners[k].X, corners[k].Y));
-            var b = Map(m, new Vector2(corners[(k + 1) % corners.Length].X, corners[(k + 1) % corners.Length].Y));
+            var a = corners[k];
+            var b = corners[(k + 1) % corners.Length];
             twice += a.X * b.Y - a.Y * b.X;
         }
         return MathF.Abs(twice) * 0.5f;
@@ -125,16 +147,20 @@ public abstract class Collider2D : Component
     // order stays valid, and only the edge normals need working out again.
     private static void WriteCorners(PolygonShape polygon, AVector2[] corners, in Matrix3x2 m)
     {
-        var v = polygon.Vertices;
-        var n = polygon.Normals;
+        var v = CollectionsMarshal.AsSpan(polygon.Vertices);
+        var n = CollectionsMarshal.AsSpan(polygon.Normals);
         for (int k = 0; k < corners.Length; k++) v[k] = Map(m, new Vector2(corners[k].X, corners[k].Y));
-        for (int k = 0; k < corners.Length; k++)
-        {
-            var edge = v[(k + 1) % corners.Length] - v[k];
-            var normal = new AVector2(edge.Y, -edge.X);
-            normal.Normalize();
-            n[k] = normal;
-        }
+        int last = corners.Length - 1;
+        for (int k = 0; k < last; k++) n[k] = EdgeNormal(v[k], v[k + 1]);
+        n[last] = EdgeNormal(v[last], v[0]);
+    }
+
+    private static AVector2 EdgeNormal(AVector2 from, AVector2 to)
+    {
+        var edge = to - from;
+        var normal = new AVector2(edge.Y, -edge.X);
+        normal.Normalize();
+        return normal;
     }
 
     /// <summary>Whether a field that shapes the fixtures changed since the last build.</summary>

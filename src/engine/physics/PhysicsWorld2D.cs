@@ -192,17 +192,50 @@ public sealed partial class PhysicsWorld2D
         if (NearlyEqual(m, c.shapeMatrix)) return;
         // A pulsing object changes scale every step: rebuilding its pieces would destroy and pair
         // them again each time. Its shapes are rewritten where they are instead.
-        if (!c.Reshape(m)) { BuildFixtures(c); return; }
-        c.shapeMatrix = m;
         var body = rec.body;
-        if (body.BodyType == BodyType.Dynamic)
+        bool dynamic = body.BodyType == BodyType.Dynamic;
+        if (!c.Reshape(m, withMass: dynamic)) { BuildFixtures(c); return; }
+        c.shapeMatrix = m;
+        if (dynamic)
         {
             body.ResetMassData();
             rec.massDirty = true;
         }
-        // Moves the fixtures' boxes in the broad phase to the new size; new touches are found in the step.
-        var position = body.Position;
-        body.SetTransformIgnoreContacts(ref position, body.Rotation);
+        if (body.BodyType == BodyType.Static) MoveProxies(c, body);
+        else
+        {
+            // Moves every fixture's box in the broad phase to the new size (and settles the
+            // moving body's sweep where it stands); new touches are found in the step.
+            var position = body.Position;
+            body.SetTransformIgnoreContacts(ref position, body.Rotation);
+        }
+    }
+
+    /// <summary>
+    /// Moves the boxes of one reshaped collider of a static body in the broad phase, as setting
+    /// the body's pose again would, but once a piece and only for this collider's pieces (the
+    /// body's other pieces have not changed).
+    /// </summary>
+    private void MoveProxies(Collider2D c, Body body)
+    {
+        var xf = body.GetTransform();
+        for (int i = 0; i < c.fixtures.Count; i++)
+        {
+            var f = c.fixtures[i];
+            var proxies = f.Proxies;
+            for (int k = 0; k < f.ProxyCount; k++)
+            {
+                f.Shape.ComputeAABB(out var box, ref xf, proxies[k].ChildIndex);
+                _broadPhase.MoveProxy(proxies[k].ProxyId, ref box, AVector2.Zero);
+            }
+        }
+    }
+
+    /// <summary>Brings the mass data of reshaped shapes up to date before the library sums the body's mass from them.</summary>
+    private static void RefreshMassData(PhysicsBody rec)
+    {
+        var cols = rec.colliders;
+        for (int i = 0; i < cols.Count; i++) cols[i].RefreshMassData();
     }
 
     private static bool NearlyEqual(in Matrix3x2 a, in Matrix3x2 b)
@@ -228,6 +261,7 @@ public sealed partial class PhysicsWorld2D
         if (rb.bodyType != rec.appliedType)
         {
             rec.appliedType = rb.bodyType;
+            RefreshMassData(rec);
             body.BodyType = rb.bodyType switch
             {
                 RigidbodyType2D.Kinematic => BodyType.Kinematic,
@@ -246,6 +280,7 @@ public sealed partial class PhysicsWorld2D
         if (rb.freezeRotation != rec.appliedFreeze)
         {
             rec.appliedFreeze = rb.freezeRotation;
+            RefreshMassData(rec);
             body.FixedRotation = rb.freezeRotation;
             rec.massDirty = true;
         }
@@ -405,6 +440,7 @@ public sealed partial class PhysicsWorld2D
     {
         var rec = c.body;
         if (rec == null) return;
+        RefreshMassData(rec);
         foreach (var f in c.fixtures) rec.body.Remove(f);
         c.fixtures.Clear();
         rec.massDirty = true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Common.Decomposition;
@@ -122,9 +123,9 @@ public sealed class PolygonCollider2D : Collider2D
         for (int i = 0; i < paths.Count; i++)
         {
             var a = paths[i];
-            var b = _snapPaths[i];
-            if (a == null || a.Length != b.Length) return true;
-            for (int k = 0; k < a.Length; k++) if (a[k] != b[k]) return true;
+            // Asked every step for every polygon: the points are compared as memory, which is
+            // quick, and a point rewritten with an equal value (0 for -0) only rebuilds once.
+            if (a == null || !MemoryMarshal.AsBytes(a.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(_snapPaths[i].AsSpan()))) return true;
         }
         return false;
     }

@@ -53,10 +53,61 @@ public class ColliderScalingTests
         rt.RunFrames(1);
         Assert.Equal(twin.bounds.min.X, grown.min.X, 3);
         Assert.Equal(twin.bounds.max.Y, grown.max.Y, 3);
-        float area = 0, twinArea = 0;
-        foreach (var f in c.fixtures) area += f.Shape.MassData.Area;
-        foreach (var f in twin.fixtures) twinArea += f.Shape.MassData.Area;
-        Assert.Equal(twinArea, area, 3);
+        Assert.Equal(ShapeArea(twin), ShapeArea(c), 3);
+    }
+
+    /// <summary>The area the shapes' corners enclose (a static body's cached mass data is left stale on purpose).</summary>
+    private static float ShapeArea(Collider2D c)
+    {
+        float area = 0;
+        foreach (var f in c.fixtures)
+        {
+            if (f.Shape is not nkast.Aether.Physics2D.Collision.Shapes.PolygonShape polygon) { area += MathF.PI * f.Shape.Radius * f.Shape.Radius; continue; }
+            var v = polygon.Vertices;
+            for (int k = 0; k < v.Count; k++) area += 0.5f * (v[k].X * v[(k + 1) % v.Count].Y - v[k].Y * v[(k + 1) % v.Count].X);
+        }
+        return area;
+    }
+
+    [Theory]
+    [InlineData(RigidbodyType2D.Kinematic)]
+    [InlineData(RigidbodyType2D.Static)]
+    public void A_body_that_pulsed_while_it_did_not_move_by_itself_gets_the_mass_of_its_new_size_when_it_turns_dynamic(RigidbodyType2D before)
+    {
+        // An off-centre box, so a stale centre of mass or inertia would show.
+        static (GameObject go, Rigidbody2D rb) Body(Runtime rt, string name, Vector2 scale, RigidbodyType2D type)
+        {
+            var go = rt.CreateObject(name);
+            go.transform.position = new Vector2(name == "Pulse" ? -5 : 5, 0);
+            go.transform.localScale = scale;
+            var rb = go.AddComponent<Rigidbody2D>();
+            rb.bodyType = type;
+            rb.gravityScale = 0;
+            var box = go.AddComponent<BoxCollider2D>();
+            box.size = new Vector2(2, 1);
+            box.offset = new Vector2(1, 0.5f);
+            return (go, rb);
+        }
+
+        var rt = Runtime.CreateForTests();
+        var (pulse, pulseBody) = Body(rt, "Pulse", Vector2.One, before);
+        rt.RunFrames(1);
+        for (int frame = 1; frame <= 20; frame++)
+        {
+            pulse.transform.localScale = new Vector2(1 + frame * 0.1f, 1 + frame * 0.05f);
+            rt.RunFrames(1);
+        }
+        pulseBody.bodyType = RigidbodyType2D.Dynamic;
+        var (_, twinBody) = Body(rt, "Twin", new Vector2(3, 2), RigidbodyType2D.Dynamic);
+        rt.physics.SyncTransforms();
+
+        var a = pulseBody.record!.body;
+        var b = twinBody.record!.body;
+        Assert.Equal(b.LocalCenter.X, a.LocalCenter.X, 4);
+        Assert.Equal(b.LocalCenter.Y, a.LocalCenter.Y, 4);
+        Assert.Equal(b.Mass, a.Mass, 4);
+        Assert.Equal(b.Inertia, a.Inertia, 3);
+        Assert.Equal(twinBody.worldCenterOfMass.Y, pulseBody.worldCenterOfMass.Y, 4);
     }
 
     [Fact]
@@ -139,8 +190,13 @@ public class ColliderScalingTests
 
         var pulsing = Scene();
         var still = Scene();
-        Measure(pulsing.rt, pulsing.star, pulsing.box); // the first round grows the broad phase's buffers
-        Measure(still.rt, null, null);
+        // The first rounds grow the broad phase's buffers and let the runtime settle (run on its
+        // own, a second round still differed by 24 bytes, and on the still world's side).
+        for (int round = 0; round < 3; round++)
+        {
+            Measure(pulsing.rt, pulsing.star, pulsing.box);
+            Measure(still.rt, null, null);
+        }
         Assert.Equal(Measure(still.rt, null, null), Measure(pulsing.rt, pulsing.star, pulsing.box));
     }
 
