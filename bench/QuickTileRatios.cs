@@ -9,6 +9,7 @@ namespace Riftball.Bench;
 /// each tile's frame and the bare steps timed in alternating blocks of the same run, medians of
 /// the blocks. For finding where time goes (a profiler attaches to it easily; run it with
 /// DOTNET_TieredCompilation=0 so the first thousands of frames are not timed unoptimised). The
+/// held column is the same tile with its size pulses held still, so ×held is what pulsing adds. The
 /// figures to quote come from <see cref="TileFrameBenchmarks"/>.
 /// </summary>
 internal static class QuickTileRatios
@@ -20,11 +21,15 @@ internal static class QuickTileRatios
         int frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 3000;
         var names = args.Skip(2).ToHashSet();
         var tiles = ShippedTiles.List(new TilePlayer().NewRuntime(1)).Select(t => t.name).Where(t => names.Count == 0 || names.Contains(t)).ToList();
-        Console.WriteLine($"{"tile",-12} {"frame µs",9} {"still µs",9} {"×still",7} {"moved µs",9} {"×moved",7}");
+        Console.WriteLine($"{"tile",-12} {"frame µs",9} {"still µs",9} {"×still",7} {"moved µs",9} {"×moved",7} {"held µs",9} {"×held",7}");
         foreach (var name in tiles)
         {
             var bench = new TileFrameBenchmarks { tile = name };
             bench.Setup();
+            // The same tile with every size pulse held where it is: what its pulsing costs the frame.
+            var held = new TileFrameBenchmarks { tile = name };
+            held.Setup(holdPulses: true);
+            var heldFrame = new List<double>();
             var frame = new List<double>();
             var still = new List<double>();
             var moved = new List<double>();
@@ -33,9 +38,10 @@ internal static class QuickTileRatios
                 frame.Add(Time(bench.Frame));
                 still.Add(Time(bench.RawAetherStep));
                 moved.Add(Time(bench.RawAetherStepMoved));
+                heldFrame.Add(Time(held.Frame));
             }
-            double f = Median(frame), s = Median(still), m = Median(moved);
-            Console.WriteLine($"{name,-12} {f,9:F2} {s,9:F2} {f / s,7:F1} {m,9:F2} {f / m,7:F2}");
+            double f = Median(frame), s = Median(still), m = Median(moved), h = Median(heldFrame);
+            Console.WriteLine($"{name,-12} {f,9:F2} {s,9:F2} {f / s,7:F1} {m,9:F2} {f / m,7:F2} {h,9:F2} {f / h,7:F2}");
         }
     }
 

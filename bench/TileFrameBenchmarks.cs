@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using nkast.Aether.Physics2D.Dynamics;
 using Riftball.Engine;
+using Riftball.LevelObjects;
 using Riftball.Proving;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -41,9 +42,17 @@ public class TileFrameBenchmarks
     private int _replayed;
 
     [GlobalSetup]
-    public void Setup()
+    public void Setup() => Setup(holdPulses: false);
+
+    internal void Setup(bool holdPulses)
     {
         _runtime = Build(tile);
+        if (holdPulses)
+        {
+            var pulses = new List<SizePingPong>();
+            _runtime.FindAll(pulses);
+            foreach (var pulse in pulses) pulse.enabled = false;
+        }
         var bodies = _runtime.physics.aetherWorld.BodyList;
         _raw = new World(_runtime.physics.aetherWorld.Gravity);
         _rawMoved = new World(_runtime.physics.aetherWorld.Gravity);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using XForm = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Riftball.Engine.Physics;
 
@@ -16,13 +17,19 @@ public sealed class CircleCollider2D : Collider2D
         shapes.Add(new CircleShape(r, 1f) { Position = Map(toBody, offset) });
     }
 
-    internal override bool Reshape(in Matrix3x2 toBody, bool withMass)
+    internal override bool Reshape(in Matrix3x2 toBody, bool withMass, MovingPairsBroadPhase? broadPhase, in XForm xf)
     {
         if (fixtures.Count != 1 || fixtures[0].Shape is not CircleShape circle) return false;
         float r = radius * MaxScale(toBody);
         if (!(r > 0.0001f)) return false;
         circle.Position = Map(toBody, offset);
         circle.Radius = r;
+        if (broadPhase != null)
+        {
+            var at = xf;
+            circle.ComputeAABB(out var box, ref at, 0);
+            MoveBoxes(fixtures[0], broadPhase, box);
+        }
         return true;
     }
 

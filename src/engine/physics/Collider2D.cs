@@ -4,6 +4,7 @@ using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using XForm = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Riftball.Engine.Physics;
 
@@ -23,8 +24,9 @@ public abstract class Collider2D : Component
     internal PhysicsBody? body;
     internal readonly List<Fixture> fixtures = new();
     internal Matrix3x2 shapeMatrix;
-    /// <summary>Each polygon fixture's corners in the collider's local space, so a new scale is written into the same shapes.</summary>
+    /// <summary>Each polygon fixture's corners in the collider's local space (padded for <see cref="PieceReshape"/>), so a new scale is written into the same shapes.</summary>
     internal readonly List<AVector2[]?> localCorners = new();
+    private readonly List<int> _cornerCounts = new();
     internal int syncedVersion = int.MinValue;
     internal int id;
     /// <summary>The shapes were reshaped without their mass data (see <see cref="Reshape"/>).</summary>
@@ -76,17 +78,25 @@ public abstract class Collider2D : Component
     internal void RememberLocalCorners(in Matrix3x2 toBody)
     {
         localCorners.Clear();
+        _cornerCounts.Clear();
         massStale = false;
         _reshapeable = fixtures.Count > 0;
         _smallestLocalArea = float.PositiveInfinity;
         bool invertible = Matrix3x2.Invert(toBody, out var toLocal);
         for (int i = 0; i < fixtures.Count; i++)
         {
-            if (!invertible || fixtures[i].Shape is not PolygonShape polygon) { localCorners.Add(null); _reshapeable = false; continue; }
+            if (!invertible || fixtures[i].Shape is not PolygonShape polygon || polygon.Vertices.Count < 3)
+            {
+                localCorners.Add(null);
+                _cornerCounts.Add(0);
+                _reshapeable = false;
+                continue;
+            }
             var v = polygon.Vertices;
             var corners = new AVector2[v.Count];
             for (int k = 0; k < corners.Length; k++) corners[k] = Map(toLocal, new Vector2(v[k].X, v[k].Y));
-            localCorners.Add(corners);
+            localCorners.Add(PieceReshape.Padded(corners));
+            _cornerCounts.Add(corners.Length);
             _smallestLocalArea = MathF.Min(_smallestLocalArea, Area(corners));
         }
     }
@@ -97,23 +107,37 @@ public abstract class Collider2D : Component
     /// flipped, a piece would shrink to nothing, a shape kind that cannot be reshaped).
     /// Mass data is worked out only when <paramref name="withMass"/> (a dynamic body uses it);
     /// otherwise it is left for <see cref="RefreshMassData"/>, before anything reads it.
+    /// With a <paramref name="broadPhase"/>, the pieces' boxes are moved in it for the body pose
+    /// <paramref name="xf"/>, as setting the pose again would (only this collider's pieces changed).
     /// </summary>
-    internal virtual bool Reshape(in Matrix3x2 toBody, bool withMass)
+    internal virtual bool Reshape(in Matrix3x2 toBody, bool withMass, MovingPairsBroadPhase? broadPhase, in XForm xf)
     {
         if (!_reshapeable || localCorners.Count != fixtures.Count || Mirrors(toBody) != Mirrors(shapeMatrix)) return false;
         // An affine map scales every area by its determinant: the smallest piece decides.
         if (MathF.Abs(toBody.GetDeterminant()) * _smallestLocalArea < 1e-7f) return false;
         for (int i = 0; i < fixtures.Count; i++)
-            if (fixtures[i].Shape is not PolygonShape polygon || polygon.Vertices.Count != localCorners[i]!.Length) return false;
+            if (fixtures[i].Shape is not PolygonShape polygon || polygon.Vertices.Count != _cornerCounts[i] || polygon.Normals.Count != _cornerCounts[i]) return false;
         for (int i = 0; i < fixtures.Count; i++)
         {
-            var polygon = (PolygonShape)fixtures[i].Shape;
-            WriteCorners(polygon, localCorners[i]!, toBody);
+            var fixture = fixtures[i];
+            var polygon = (PolygonShape)fixture.Shape;
             ReshapeSkin(polygon, toBody);
+            // An affine map that does not mirror keeps a convex counter-clockwise polygon so: the
+            // corner order stays valid, and only the edge normals need working out again.
+            PieceReshape.Write(localCorners[i]!, _cornerCounts[i], toBody,
+                CollectionsMarshal.AsSpan(polygon.Vertices), CollectionsMarshal.AsSpan(polygon.Normals), xf, polygon.Radius, out var box);
             if (withMass) polygon.Density = polygon.Density; // recomputes area, centroid and inertia, allocation-free
+            if (broadPhase != null) MoveBoxes(fixture, broadPhase, box);
         }
         massStale = !withMass;
         return true;
+    }
+
+    /// <summary>Moves a reshaped fixture's boxes in the broad phase (a body that stays where it is: no displacement).</summary>
+    private protected static void MoveBoxes(Fixture fixture, MovingPairsBroadPhase broadPhase, AABB box)
+    {
+        var proxies = fixture.Proxies;
+        for (int k = 0; k < fixture.ProxyCount; k++) broadPhase.MoveProxy(proxies[k].ProxyId, ref box, AVector2.Zero);
     }
 
     /// <summary>Works out the mass data a reshape without it left behind (before the body's mass is reset from its fixtures).</summary>
@@ -141,26 +165,6 @@ public abstract class Collider2D : Component
             twice += a.X * b.Y - a.Y * b.X;
         }
         return MathF.Abs(twice) * 0.5f;
-    }
-
-    // An affine map that does not mirror keeps a convex counter-clockwise polygon so: the corner
-    // order stays valid, and only the edge normals need working out again.
-    private static void WriteCorners(PolygonShape polygon, AVector2[] corners, in Matrix3x2 m)
-    {
-        var v = CollectionsMarshal.AsSpan(polygon.Vertices);
-        var n = CollectionsMarshal.AsSpan(polygon.Normals);
-        for (int k = 0; k < corners.Length; k++) v[k] = Map(m, new Vector2(corners[k].X, corners[k].Y));
-        int last = corners.Length - 1;
-        for (int k = 0; k < last; k++) n[k] = EdgeNormal(v[k], v[k + 1]);
-        n[last] = EdgeNormal(v[last], v[0]);
-    }
-
-    private static AVector2 EdgeNormal(AVector2 from, AVector2 to)
-    {
-        var edge = to - from;
-        var normal = new AVector2(edge.Y, -edge.X);
-        normal.Normalize();
-        return normal;
     }
 
     /// <summary>Whether a field that shapes the fixtures changed since the last build.</summary>

@@ -194,40 +194,22 @@ public sealed partial class PhysicsWorld2D
         // them again each time. Its shapes are rewritten where they are instead.
         var body = rec.body;
         bool dynamic = body.BodyType == BodyType.Dynamic;
-        if (!c.Reshape(m, withMass: dynamic)) { BuildFixtures(c); return; }
+        // A static body stays where it is, so the reshaped pieces' boxes are moved right away; a
+        // moving body has its pose set again below.
+        bool still = body.BodyType == BodyType.Static;
+        if (!c.Reshape(m, withMass: dynamic, still ? _broadPhase : null, body.GetTransform())) { BuildFixtures(c); return; }
         c.shapeMatrix = m;
         if (dynamic)
         {
             body.ResetMassData();
             rec.massDirty = true;
         }
-        if (body.BodyType == BodyType.Static) MoveProxies(c, body);
-        else
+        if (!still)
         {
             // Moves every fixture's box in the broad phase to the new size (and settles the
             // moving body's sweep where it stands); new touches are found in the step.
             var position = body.Position;
             body.SetTransformIgnoreContacts(ref position, body.Rotation);
-        }
-    }
-
-    /// <summary>
-    /// Moves the boxes of one reshaped collider of a static body in the broad phase, as setting
-    /// the body's pose again would, but once a piece and only for this collider's pieces (the
-    /// body's other pieces have not changed).
-    /// </summary>
-    private void MoveProxies(Collider2D c, Body body)
-    {
-        var xf = body.GetTransform();
-        for (int i = 0; i < c.fixtures.Count; i++)
-        {
-            var f = c.fixtures[i];
-            var proxies = f.Proxies;
-            for (int k = 0; k < f.ProxyCount; k++)
-            {
-                f.Shape.ComputeAABB(out var box, ref xf, proxies[k].ChildIndex);
-                _broadPhase.MoveProxy(proxies[k].ProxyId, ref box, AVector2.Zero);
-            }
         }
     }
 

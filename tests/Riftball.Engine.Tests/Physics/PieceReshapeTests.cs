@@ -1,0 +1,97 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using Riftball.Engine.Physics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+using XForm = nkast.Aether.Physics2D.Common.Transform;
+
+namespace Riftball.Engine.Tests.Physics;
+
+/// <summary>A piece written four corners at a time has exactly the corners, normals and box the one-at-a-time way and the library give.</summary>
+public class PieceReshapeTests
+{
+    [Fact]
+    public void Corners_normals_and_box_match_the_scalar_way_and_the_library_to_the_last_bit()
+    {
+        var random = new Random(16);
+        float Range(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        int checkedPieces = 0;
+        for (int round = 0; round < 4000; round++)
+        {
+            int count = 3 + round % 6;
+            // A convex counter-clockwise piece: corners on an ellipse at rising angles, off the origin.
+            var angles = Enumerable.Range(0, count).Select(_ => Range(0, MathF.Tau)).Order().ToArray();
+            var centre = new Vector2(Range(-2, 2), Range(-2, 2));
+            float rx = Range(0.05f, 1.5f), ry = Range(0.05f, 1.5f);
+            var corners = angles.Select(a => new AVector2(centre.X + rx * MathF.Cos(a), centre.Y + ry * MathF.Sin(a))).ToArray();
+            if (round % 5 == 0) corners = new[] { new AVector2(-0.5f, -0.25f), new AVector2(0.5f, -0.25f), new AVector2(0.5f, 0.25f), new AVector2(-0.5f, 0.25f) };
+            count = corners.Length;
+
+            // What pulsing and moving objects give: a uniform scale alone, or with a turn, a stretch and a shift.
+            var m = System.Numerics.Matrix3x2.CreateScale(Range(0.3f, 3f));
+            if (round % 3 != 0)
+                m = System.Numerics.Matrix3x2.CreateScale(Range(0.3f, 3f), Range(0.3f, 3f))
+                    * System.Numerics.Matrix3x2.CreateRotation(Range(-4, 4))
+                    * System.Numerics.Matrix3x2.CreateTranslation(Range(-3, 3), Range(-3, 3));
+            var xf = new XForm(new AVector2(Range(-50, 50), Range(-50, 50)), round % 4 == 0 ? 0f : Range(-7, 7));
+            float radius = round % 7 == 0 ? 0.13f : nkast.Aether.Physics2D.Settings.PolygonRadius;
+
+            var vertices = new AVector2[count];
+            var normals = new AVector2[count];
+            PieceReshape.Write(PieceReshape.Padded(corners), count, m, vertices, normals, xf, radius, out var box);
+            var scalarVertices = new AVector2[count];
+            var scalarNormals = new AVector2[count];
+            PieceReshape.WriteScalar(corners, m, scalarVertices, scalarNormals, xf, radius, out var scalarBox);
+
+            for (int k = 0; k < count; k++)
+            {
+                var expected = System.Numerics.Vector2.Transform(new Vector2(corners[k].X, corners[k].Y), m);
+                Same(expected.X, vertices[k].X);
+                Same(expected.Y, vertices[k].Y);
+                Same(scalarVertices[k].X, vertices[k].X);
+                Same(scalarVertices[k].Y, vertices[k].Y);
+                Same(scalarNormals[k].X, normals[k].X);
+                Same(scalarNormals[k].Y, normals[k].Y);
+            }
+
+            // The library's own box of a polygon with those corners.
+            var shape = new PolygonShape(new Vertices(vertices), 1f) { Radius = radius };
+            shape.ComputeAABB(out AABB libraryBox, ref xf, 0);
+            foreach (var b in new[] { box, scalarBox })
+            {
+                Same(libraryBox.LowerBound.X, b.LowerBound.X);
+                Same(libraryBox.LowerBound.Y, b.LowerBound.Y);
+                Same(libraryBox.UpperBound.X, b.UpperBound.X);
+                Same(libraryBox.UpperBound.Y, b.UpperBound.Y);
+            }
+            checkedPieces++;
+        }
+        Assert.Equal(4000, checkedPieces);
+    }
+
+    [Fact]
+    public void Writing_a_short_piece_leaves_whatever_follows_it_alone()
+    {
+        var corners = new[] { new AVector2(0, 0), new AVector2(1, 0), new AVector2(0, 1) };
+        // The spans handed in are the piece's own; the slots after them belong to someone else.
+        var vertices = Enumerable.Repeat(new AVector2(7, 7), 8).ToArray();
+        var normals = Enumerable.Repeat(new AVector2(7, 7), 8).ToArray();
+        PieceReshape.Write(PieceReshape.Padded(corners), 3, System.Numerics.Matrix3x2.CreateScale(2), vertices.AsSpan(0, 3), normals.AsSpan(0, 3),
+            new XForm(AVector2.Zero, 0f), 0f, out var box);
+
+        Assert.Equal(new AVector2(2, 0), vertices[1]);
+        Assert.Equal(new AVector2(0, 2), vertices[2]);
+        Assert.All(vertices[3..], v => Assert.Equal(new AVector2(7, 7), v));
+        Assert.All(normals[3..], v => Assert.Equal(new AVector2(7, 7), v));
+        Assert.Equal(new AVector2(0, 0), box.LowerBound);
+        Assert.Equal(new AVector2(2, 2), box.UpperBound);
+    }
+
+    private static void Same(float expected, float actual)
+    {
+        // Bit for bit: a sign of zero or a last-place difference would show here.
+        if (BitConverter.SingleToInt32Bits(expected) != BitConverter.SingleToInt32Bits(actual))
+            Assert.Fail($"expected {expected:R} (0x{BitConverter.SingleToInt32Bits(expected):X8}), got {actual:R} (0x{BitConverter.SingleToInt32Bits(actual):X8})");
+    }
+}
