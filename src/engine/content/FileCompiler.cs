@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -239,7 +238,19 @@ internal sealed class FileCompiler
     private static Func<Component>? MakeFactory(Type type)
     {
         if (type.GetConstructor(Type.EmptyTypes) == null) return null;
-        return Expression.Lambda<Func<Component>>(Expression.New(type)).Compile();
+        // The runtime's activator calls the constructor through a cached pointer: no code is
+        // generated per component type (a compiled expression each cost the start-up a method
+        // to JIT), and an instance costs about the same.
+        return () =>
+        {
+            try { return (Component)Activator.CreateInstance(type)!; }
+            catch (TargetInvocationException e) when (e.InnerException != null)
+            {
+                // A constructor's own exception, as a direct call would throw it.
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException);
+                throw;
+            }
+        };
     }
 
     /// <summary>Field values for a component type; every bad field is reported, the good ones kept.</summary>
