@@ -50,6 +50,22 @@ internal sealed class FontAtlas
         fallbackIndex = _byteIndex['?'] >= 0 ? _byteIndex['?'] : 0;
     }
 
+    /// <summary>Advances only (no glyph pictures, no texture): enough to lay text out.</summary>
+    public FontAtlas(int pixelSize, ReadOnlySpan<int> codepoints, int[] advance)
+    {
+        this.pixelSize = pixelSize;
+        this.advance = advance;
+        offsetX = offsetY = [];
+        recs = [];
+        Array.Fill(_byteIndex, -1);
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            if (codepoints[i] >= 0 && codepoints[i] < 256) _byteIndex[codepoints[i]] = i;
+            else _otherIndex[codepoints[i]] = i;
+        }
+        fallbackIndex = _byteIndex['?'] >= 0 ? _byteIndex['?'] : 0;
+    }
+
     public int GlyphIndex(int codepoint)
     {
         if (codepoint >= 0 && codepoint < 256)
@@ -76,6 +92,10 @@ internal sealed class FontCache : IDisposable
     private readonly Log _log;
     private readonly byte[]?[] _data = new byte[2][];
     private readonly Dictionary<int, FontAtlas> _atlases = new();
+    // Advances per style and size for laying text out, read from the font's tables: measuring at
+    // a size (an auto-sized label tries several) then never rasterises a whole atlas.
+    private readonly Dictionary<int, FontAtlas?> _layouts = new();
+    private readonly TrueTypeAdvances?[] _tables = new TrueTypeAdvances?[2];
     private long _clock;
 
     public FontCache(Func<bool> hasWindow, Log log)
@@ -125,6 +145,46 @@ internal sealed class FontCache : IDisposable
         _atlases[key] = atlas;
         if (_atlases.Count > MaxCached) EvictOldest();
         return atlas;
+    }
+
+    /// <summary>
+    /// Glyph advances to lay text out at <paramref name="pixelSize"/> with, and the scale to apply:
+    /// an atlas already loaded at that size, else advances read from the font's tables, else (a
+    /// size too small for them to tell) the atlas itself.
+    /// </summary>
+    public FontAtlas? GetLayout(FontStyle style, float pixelSize, out float scale)
+    {
+        scale = 1f;
+        if (!(pixelSize > 0.5f)) return null;
+        int size = BucketFor(pixelSize);
+        int key = (int)style * 1000 + size;
+        if (_atlases.TryGetValue(key, out var atlas))
+        {
+            scale = pixelSize / size;
+            return atlas;
+        }
+        if (!_layouts.TryGetValue(key, out var layout))
+        {
+            layout = MakeLayout(style, size);
+            _layouts[key] = layout;
+        }
+        if (layout == null) return Get(style, pixelSize, out scale);
+        scale = pixelSize / size;
+        return layout;
+    }
+
+    private FontAtlas? MakeLayout(FontStyle style, int size)
+    {
+        ref var tables = ref _tables[(int)style];
+        if (tables == null)
+        {
+            var data = Data(style);
+            if (data == null) return null;
+            tables = TrueTypeAdvances.Read(data);
+            if (tables == null) return null;
+        }
+        var advances = tables.Advances(size, Codepoints);
+        return advances == null ? null : new FontAtlas(size, Codepoints, advances);
     }
 
     private byte[]? Data(FontStyle style)

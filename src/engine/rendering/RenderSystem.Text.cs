@@ -20,7 +20,7 @@ public sealed partial class RenderSystem
     public Vector2 MeasureText(string text, float pixelSize, FontStyle style = FontStyle.Regular, float wrapWidth = 0f)
     {
         if (string.IsNullOrEmpty(text)) return new Vector2(0, 0);
-        var atlas = _fonts.Get(style, pixelSize, out float scale);
+        var atlas = _fonts.GetLayout(style, pixelSize, out float scale);
         if (atlas == null) return Vector2.Zero;
         float widest = 0;
         int lines = 0;
