@@ -134,6 +134,7 @@ public static class GameLauncher
             Console.Error.WriteLine($"riftball: there is no scene named \"{startScene}\" (scenes: {string.Join(", ", runtime.scenes.Names)})");
             return failed;
         }
+        GameSetup.MakeSceneAssetsAhead(runtime, startScene);
         InputRecorder? recorder = null;
         if (session != null)
         {

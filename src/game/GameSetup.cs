@@ -104,6 +104,18 @@ public static class GameSetup
         Challenge.ChallengeBalls.Register(runtime);
     }
 
+    /// <summary>
+    /// Starts painting the pictures and making the sounds a content scene names on worker threads,
+    /// so building it finds them made. Every picture and sound the game registers is made by a pure
+    /// function of its name (painting and synthesis touch no runtime and draw no random numbers).
+    /// </summary>
+    public static void MakeSceneAssetsAhead(Runtime runtime, string sceneName)
+    {
+        var named = runtime.scenes.AssetsNamedBy(sceneName, runtime.assets).ToList();
+        runtime.assets.MakeAhead<Sprite>(named.Where(a => a.kind == typeof(Sprite)).Select(a => a.name));
+        runtime.assets.MakeAhead<AudioClip>(named.Where(a => a.kind == typeof(AudioClip)).Select(a => a.name));
+    }
+
     /// <summary>The scene the game opens with when no --scene is given.</summary>
     public static string StartScene(Runtime runtime) => runtime.scenes.Has("MainMenu") ? "MainMenu" : "Demo";
 }

@@ -79,7 +79,45 @@ public sealed class SceneData
     }
 
     /// <summary>Makes the scene loadable by name (<see cref="Runtime.LoadScene"/>).</summary>
-    public void Register(SceneRegistry scenes) => scenes.Register(name, Build);
+    public void Register(SceneRegistry scenes) => scenes.Register(name, Build, AssetsNamed);
+
+    /// <summary>
+    /// Every asset (kind and name) the scene's objects name, and those of the content templates
+    /// they are instances of or name as fields, each once, in the order met. Templates made in
+    /// code cannot be looked into.
+    /// </summary>
+    public IEnumerable<(Type kind, string name)> AssetsNamed(AssetRegistry assets)
+    {
+        var found = new List<(Type, string)>();
+        var seen = new HashSet<(Type, string)>();
+        var templatesSeen = new HashSet<string>(StringComparer.Ordinal);
+        var graphs = new Queue<NodeGraph>();
+        graphs.Enqueue(graph);
+        var plans = new Stack<ValuePlan>();
+        foreach (var (_, value) in settings) plans.Push(value);
+        while (graphs.Count > 0 || plans.Count > 0)
+        {
+            if (plans.Count == 0)
+                foreach (var node in graphs.Dequeue().nodes)
+                {
+                    if (node.templateName != null) EnqueueTemplate(node.templateName);
+                    foreach (var plan in FileCompiler.PlansOf(node)) plans.Push(plan);
+                }
+            while (plans.Count > 0)
+            {
+                var plan = plans.Pop();
+                if (plan is AssetReferencePlan a && seen.Add((a.assetKind.type, a.assetName))) found.Add((a.assetKind.type, a.assetName));
+                else if (plan is TemplateReferencePlan t) EnqueueTemplate(t.templateName);
+                foreach (var child in plan.Children) plans.Push(child);
+            }
+        }
+        return found;
+
+        void EnqueueTemplate(string templateName)
+        {
+            if (templatesSeen.Add(templateName) && assets.TryGetMade<ObjectTemplate>(templateName) is DataTemplate template) graphs.Enqueue(template.graph);
+        }
+    }
 }
 
 /// <summary>A scene-level setting the game understands (for example a gravity or a background colour).</summary>

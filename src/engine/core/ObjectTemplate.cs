@@ -34,14 +34,23 @@ public sealed class AssetRegistry
 {
     private readonly Dictionary<(Type, string), object> _made = new();
     private readonly Dictionary<(Type, string), Func<object>> _factories = new();
+    // Assets started on workers by MakeAhead; the thread that owns the registry takes them over.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), Task<object>> _ahead = new();
 
     /// <summary>The traced outlines of these sprites, shared by every runtime that shares this art.</summary>
     public readonly Physics.SpriteOutlineCache outlines = new();
 
-    public void Register<T>(string name, Func<T> factory) where T : class =>
+    public void Register<T>(string name, Func<T> factory) where T : class
+    {
+        _ahead.TryRemove((typeof(T), name), out _);
         _factories[(typeof(T), name)] = factory;
+    }
 
-    public void Add<T>(string name, T asset) where T : class => _made[(typeof(T), name)] = asset;
+    public void Add<T>(string name, T asset) where T : class
+    {
+        _ahead.TryRemove((typeof(T), name), out _);
+        _made[(typeof(T), name)] = asset;
+    }
 
     public bool Has<T>(string name) => _made.ContainsKey((typeof(T), name)) || _factories.ContainsKey((typeof(T), name));
 
@@ -49,11 +58,34 @@ public sealed class AssetRegistry
     {
         var key = (typeof(T), name);
         if (_made.TryGetValue(key, out var made)) return (T)made;
-        if (!_factories.TryGetValue(key, out var factory)) return null;
-        var asset = (T)factory();
+        T asset;
+        if (_ahead.TryRemove(key, out var making)) asset = (T)making.GetAwaiter().GetResult();
+        else if (_factories.TryGetValue(key, out var factory)) asset = (T)factory();
+        else return null;
         _made[key] = asset;
         return asset;
     }
+
+    /// <summary>
+    /// Starts making the named assets of kind <typeparamref name="T"/> on worker threads, each on its
+    /// own, so a scene about to be built finds them made (its first <see cref="TryGet{T}"/> of one
+    /// still being made waits for it). Only for kinds whose factories are pure: they touch no
+    /// runtime and no registry and draw no random numbers, so the asset is the same whichever
+    /// thread makes it and when. Names already made, being made or unknown are passed over.
+    /// </summary>
+    public void MakeAhead<T>(IEnumerable<string> names) where T : class
+    {
+        foreach (string name in names)
+        {
+            var key = (typeof(T), name);
+            if (_made.ContainsKey(key) || _ahead.ContainsKey(key) || !_factories.TryGetValue(key, out var factory)) continue;
+            _ahead[key] = Task.Run(factory);
+        }
+    }
+
+    /// <summary>An asset already made (or added), never running its factory.</summary>
+    public T? TryGetMade<T>(string name) where T : class =>
+        _made.TryGetValue((typeof(T), name), out var made) ? (T)made : null;
 
     public T Get<T>(string name) where T : class =>
         TryGet<T>(name) ?? throw new KeyNotFoundException($"no {typeof(T).Name} named '{name}'");
@@ -80,8 +112,27 @@ public sealed class AssetRegistry
 public sealed class SceneRegistry
 {
     private readonly Dictionary<string, Action<Runtime>> _builders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<AssetRegistry, IEnumerable<(Type kind, string name)>>> _assetLists = new(StringComparer.Ordinal);
 
-    public void Register(string sceneName, Action<Runtime> build) => _builders[sceneName] = build;
+    public void Register(string sceneName, Action<Runtime> build)
+    {
+        _builders[sceneName] = build;
+        _assetLists.Remove(sceneName);
+    }
+
+    /// <summary>A scene that can also say which named assets building it asks for (a scene read from content).</summary>
+    public void Register(string sceneName, Action<Runtime> build, Func<AssetRegistry, IEnumerable<(Type kind, string name)>> assetsNamed)
+    {
+        _builders[sceneName] = build;
+        _assetLists[sceneName] = assetsNamed;
+    }
+
+    /// <summary>
+    /// The assets (kind and name) a scene's objects name, its templates' objects included, as far
+    /// as the scene can tell before it is built; nothing for a scene built in code.
+    /// </summary>
+    public IEnumerable<(Type kind, string name)> AssetsNamedBy(string sceneName, AssetRegistry assets) =>
+        _assetLists.TryGetValue(sceneName, out var list) ? list(assets) : [];
     public bool Has(string sceneName) => _builders.ContainsKey(sceneName);
     public IEnumerable<string> Names => _builders.Keys.OrderBy(n => n, StringComparer.Ordinal);
     internal Action<Runtime>? Get(string sceneName) => _builders.TryGetValue(sceneName, out var b) ? b : null;
