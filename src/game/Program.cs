@@ -83,6 +83,7 @@ public static class Program
         log.Info($"{AppName} {GameVersion.Text} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier})");
         // The listing only looks: leftovers stay, and a damaged settings file is shown, not moved aside.
         if (!cl.printSaves) folder.CleanLeftovers(log);
+        if (!cl.printSaves) StartupCodeProfile.Start(folder, log);
         var settings = new SettingsStore(folder.File("settings.json"), log, folder.io, readOnly: cl.printSaves);
 
         if (cl.printSaves)
