@@ -197,10 +197,13 @@ public sealed partial class RenderSystem
         for (int i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
-            if (cam.targetTexture == null && cam.isActiveAndEnabled) DrawCamera(cam, _gameViewWidth, _gameViewHeight);
+            if (cam.targetTexture != null || !cam.isActiveAndEnabled) continue;
+            DrawCamera(cam, _gameViewWidth, _gameViewHeight);
+            if (_captureCamera != null) CopyCaptureAfterCamera(cam, _gameViewWidth, _gameViewHeight);
         }
         DrawOverlays();
         EndTarget();
+        DrawPendingCapture();
         EvictUnusedTextures();
         _batch.counts?.EndFrame();
     }
@@ -269,6 +272,7 @@ public sealed partial class RenderSystem
         {
             var rend = _renderers[i];
             if (((mask >> rend.gameObject.layer) & 1) == 0 || !rend.isActiveAndEnabled) continue;
+            if (_captureTarget != null && ShowsPendingCapture(rend)) continue;
             try { rend.Draw(_batch); }
             catch (Exception e) { _runtime.log.Error($"{rend} draw: {e}"); rend.enabled = false; }
         }

@@ -7,10 +7,11 @@ namespace Riftball.Presentation;
 /// <summary>
 /// Freezes the view as a picture stretched over the whole camera: the old dimension stays on
 /// screen while the next one is built behind it. A scene starts under a plain black picture.
-/// Each picture replaces the previous one. A dimension change must not hitch, so nothing here is
-/// made per picture: the black picture is shared, and pictures are drawn into two render targets
-/// kept for the scene's life, taken in turn (a picture taken while the last one shows draws that
-/// one from the other target).
+/// Each picture replaces the previous one. A dimension change must not hitch, so nothing is made
+/// at a change: the black picture is shared, two render targets (and their sprites) are made
+/// ahead for the camera's size and taken in turn (a picture taken while the last one shows
+/// draws that one from the other target), and a picture is copied out of the frame's own
+/// drawing of the view instead of drawing the world again.
 /// </summary>
 public sealed class ScreenshotToSprite : Component
 {
@@ -24,13 +25,18 @@ public sealed class ScreenshotToSprite : Component
 
     private SpriteRenderer? _renderer;
     private readonly RenderTexture?[] _targets = new RenderTexture?[2];
+    private readonly Sprite?[] _pictures = new Sprite?[2];
     private int _nextTarget;
 
     public override void Start()
     {
         _camera = runtime.render.mainCamera;
         TakeBlackScreenshot();
+        PrepareTargets();
     }
+
+    /// <summary>The view changes size now and then (a banner shows, the window is resized): the targets follow then, not at a change.</summary>
+    public override void LateUpdate() => PrepareTargets();
 
     private SpriteRenderer Renderer => _renderer ??= GetComponent<SpriteRenderer>() ?? gameObject.AddComponent<SpriteRenderer>();
 
@@ -48,21 +54,33 @@ public sealed class ScreenshotToSprite : Component
             TakeBlackScreenshot();
             return;
         }
-        // Drawn now, before the caller throws the old dimension away.
-        var target = Target(Math.Max(1, _camera.pixelWidth), Math.Max(1, _camera.pixelHeight));
-        runtime.render.RenderCamera(_camera, target);
-        Show(target.AsSprite(ScreenshotSpriteName, Vector2.Zero, PixelsPerUnit));
-    }
-
-    /// <summary>The next of the two targets, made again only when the view's size changed.</summary>
-    private RenderTexture Target(int width, int height)
-    {
         int i = _nextTarget;
         _nextTarget ^= 1;
+        PrepareTarget(i);
+        // Copied from this frame's drawing of the view, which still shows the old dimension (the
+        // caller throws it away after the frame).
+        runtime.render.CaptureCameraThisFrame(_camera, _targets[i]!);
+        Show(_pictures[i]!);
+    }
+
+    /// <summary>Makes the targets not on screen again when the camera's size in pixels is not theirs.</summary>
+    private void PrepareTargets()
+    {
+        for (int i = 0; i < _targets.Length; i++)
+            if (!(ReferenceEquals(_screenShot, _pictures[i]) && Renderer.enabled)) PrepareTarget(i);
+    }
+
+    private void PrepareTarget(int i)
+    {
+        var cam = _camera;
+        if (cam == null) return;
+        int width = Math.Max(1, cam.pixelWidth), height = Math.Max(1, cam.pixelHeight);
         var target = _targets[i];
-        if (target != null && !target.released && target.width == width && target.height == height) return target;
+        if (target != null && !target.released && target.width == width && target.height == height) return;
         target?.Release();
-        return _targets[i] = runtime.render.CreateRenderTexture(width, height);
+        _targets[i] = target = runtime.render.CreateRenderTexture(width, height);
+        _pictures[i] = target.AsSprite(ScreenshotSpriteName, Vector2.Zero, PixelsPerUnit);
+        runtime.render.PrepareCapture(target);
     }
 
     public override void OnDestroy()

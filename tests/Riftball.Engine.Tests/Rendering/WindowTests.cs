@@ -132,6 +132,121 @@ public class WindowTests
         }
     }
 
+    /// <summary>
+    /// Takes pictures of the main camera out of the frames' own drawing: one frame copies the view
+    /// (a green square) and shows the picture over everything from then on; the next turns the
+    /// square red under it. The target first holds a magenta picture, which must never show.
+    /// </summary>
+    private sealed class FrameCapture : Component
+    {
+        public RenderTexture? target, fallbackTarget;
+        public SpriteRenderer? square, picture;
+        public Camera? overlayCamera;
+        public PixelImage? taken, fallback;
+
+        public override void Update()
+        {
+            var render = runtime.render;
+            var cam = render.mainCamera!;
+            // The window settles its size in the first frames.
+            switch (runtime.time.frameCount - 2)
+            {
+                case 1:
+                    target = render.CreateRenderTexture(cam.pixelWidth, cam.pixelHeight);
+                    fallbackTarget = render.CreateRenderTexture(cam.pixelWidth, cam.pixelHeight);
+                    render.PrepareCapture(target);
+                    var stale = cam.backgroundColor;
+                    cam.backgroundColor = new Color(1, 0, 1);
+                    render.RenderCamera(cam, target);
+                    cam.backgroundColor = stale;
+                    picture!.sprite = target.AsSprite("picture", Vector2.Zero, 32f);
+                    // Stretched over exactly what the camera sees.
+                    picture.transform.position = cam.ViewportToWorldPoint(Vector2.Zero);
+                    float scale = 2f * cam.orthographicSize / picture.sprite.size.Y;
+                    picture.transform.localScale = new Vector2(scale, scale);
+                    break;
+                case 2:
+                    render.CaptureCameraThisFrame(cam, target!);
+                    picture!.enabled = true;
+                    break;
+                case 3:
+                    taken = target!.ReadPixels();
+                    square!.color = new Color(1, 0, 0);
+                    // A camera that draws over what is there cannot be copied from the view: drawn on its own.
+                    render.CaptureCameraThisFrame(overlayCamera!, fallbackTarget!);
+                    break;
+                case 4:
+                    fallback = fallbackTarget!.ReadPixels();
+                    break;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_picture_of_a_camera_is_copied_from_the_frame_it_was_asked_in()
+    {
+        if (!TestDisplay.Ensure(out string why))
+        {
+            Console.WriteLine($"window test not run: {why}");
+            return;
+        }
+        var rt = Runtime.CreateForTests();
+        var camGo = rt.CreateObject("Main Camera");
+        camGo.tag = Camera.MainCameraTag;
+        var cam = camGo.AddComponent<Camera>();
+        cam.orthographicSize = 5;
+        cam.backgroundColor = new Color(0, 0, 1);
+        // Side bars as the game's letterbox makes them: the copy must take the camera's part of the view.
+        cam.rect = new Rect(0.1f, 0f, 0.8f, 1f);
+        var overlayGo = rt.CreateObject("Overlay Camera");
+        var overlay = overlayGo.AddComponent<Camera>();
+        overlay.orthographicSize = 5;
+        overlay.depth = 1;
+        overlay.clearFlags = CameraClearFlags.Depth;
+        overlay.cullingMask = ~(1 << 1);
+        overlay.rect = new Rect(0.7f, 0f, 0.3f, 0.2f);
+        var square = Square(rt, "square", Vector2.Zero, new Color(0, 1, 0), 0);
+        Square(rt, "above", new Vector2(0, 3f), new Color(1, 1, 0), 0);
+        var picture = rt.CreateObject("picture").AddComponent<SpriteRenderer>();
+        picture.sortingOrder = 100;
+        picture.gameObject.layer = 1;
+        picture.enabled = false;
+        var capture = rt.CreateObject("capture").AddComponent<FrameCapture>();
+        capture.square = square;
+        capture.picture = picture;
+        capture.overlayCamera = overlay;
+
+        string path = Path.Combine(Path.GetTempPath(), $"riftball-capture-{Guid.NewGuid():N}.png");
+        try
+        {
+            var host = new DesktopHost();
+            Assert.Equal(0, host.Run(rt, maxFrames: 8, screenshotPath: path));
+
+            var taken = capture.taken!;
+            Assert.Equal((cam.pixelWidth, cam.pixelHeight), (taken.width, taken.height));
+            Assert.Equal(Color.FromBytes(0, 255, 0), taken.GetPixel(taken.width / 2, taken.height / 2));
+            Assert.Equal(Color.FromBytes(255, 255, 0), taken.GetPixel(taken.width / 2, taken.height / 2 - taken.height * 3 / 10));
+            Assert.Equal(Color.FromBytes(0, 0, 255), taken.GetPixel(2, taken.height - 3));
+            // Drawn on its own at the end of its frame: the square is red by then, and nothing is cleared but to black.
+            var fallback = capture.fallback!;
+            Assert.Equal(Color.FromBytes(255, 0, 0), fallback.GetPixel(fallback.width / 2, fallback.height / 2));
+            Assert.Equal(Color.FromBytes(0, 0, 0), fallback.GetPixel(2, fallback.height - 3));
+
+            var image = Raylib.LoadImage(path);
+            try
+            {
+                // The picture lies over the square that turned red after it was taken.
+                AssertNear(image, cam.WorldToScreenPoint(Vector2.Zero), 0, 255, 0, "the square as the picture took it");
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+        finally
+        {
+            File.Delete(path);
+            TestDisplay.Release();
+        }
+    }
+
     private static void AssertNear(Image image, Vector2 at, int r, int g, int b, string what)
     {
         var c = Raylib.GetImageColor(image, (int)at.X, (int)at.Y);
