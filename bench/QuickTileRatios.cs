@@ -26,9 +26,6 @@ internal static class QuickTileRatios
         {
             var bench = new TileFrameBenchmarks { tile = name };
             bench.Setup();
-            // The same tile with every size pulse held where it is: what its pulsing costs the frame.
-            var held = new TileFrameBenchmarks { tile = name };
-            held.Setup(holdPulses: true);
             var heldFrame = new List<double>();
             var frame = new List<double>();
             var still = new List<double>();
@@ -38,7 +35,7 @@ internal static class QuickTileRatios
                 frame.Add(Time(bench.Frame));
                 still.Add(Time(bench.RawAetherStep));
                 moved.Add(Time(bench.RawAetherStepMoved));
-                heldFrame.Add(Time(held.Frame));
+                heldFrame.Add(Time(bench.FrameHeldPulses));
             }
             double f = Median(frame), s = Median(still), m = Median(moved), h = Median(heldFrame);
             Console.WriteLine($"{name,-12} {f,9:F2} {s,9:F2} {f / s,7:F1} {m,9:F2} {f / m,7:F2} {h,9:F2} {f / h,7:F2}");

@@ -16,7 +16,8 @@ namespace Riftball.Bench;
 /// The still bare world is what the bodies cost at rest; the moved one also sets every body the
 /// game moves (circling and spinning enemies, moving platforms) to the pose the game gave it in
 /// that frame, as a bare Aether program moves bodies it places by code (pulsing sizes are not
-/// copied), so it is the bare cost of the same bodies doing the same thing.
+/// copied), so it is the bare cost of the same bodies doing the same thing. The frame with the
+/// size pulses held still is the game's own baseline for what pulsing adds.
 /// </summary>
 [MemoryDiagnoser]
 public class TileFrameBenchmarks
@@ -35,6 +36,7 @@ public class TileFrameBenchmarks
     private const int RecordedFrames = 500;
 
     private Runtime _runtime = null!;
+    private Runtime _held = null!;
     private World _raw = null!;
     private World _rawMoved = null!;
     private AVector2[,] _positions = null!;
@@ -42,17 +44,13 @@ public class TileFrameBenchmarks
     private int _replayed;
 
     [GlobalSetup]
-    public void Setup() => Setup(holdPulses: false);
-
-    internal void Setup(bool holdPulses)
+    public void Setup()
     {
         _runtime = Build(tile);
-        if (holdPulses)
-        {
-            var pulses = new List<SizePingPong>();
-            _runtime.FindAll(pulses);
-            foreach (var pulse in pulses) pulse.enabled = false;
-        }
+        _held = Build(tile);
+        var pulses = new List<SizePingPong>();
+        _held.FindAll(pulses);
+        foreach (var pulse in pulses) pulse.enabled = false;
         var bodies = _runtime.physics.aetherWorld.BodyList;
         _raw = new World(_runtime.physics.aetherWorld.Gravity);
         _rawMoved = new World(_runtime.physics.aetherWorld.Gravity);
@@ -68,7 +66,7 @@ public class TileFrameBenchmarks
                 _rotations[f, b] = bodies[b].Rotation;
             }
         }
-        for (int i = 0; i < 200; i++) { Frame(); RawAetherStep(); RawAetherStepMoved(); }
+        for (int i = 0; i < 200; i++) { Frame(); FrameHeldPulses(); RawAetherStep(); RawAetherStepMoved(); }
     }
 
     /// <summary>The tile played as the run plays it, held before the ball's release, with its enemies' outlines in place.</summary>
@@ -89,6 +87,14 @@ public class TileFrameBenchmarks
     {
         _runtime.input.BeginFrame();
         _runtime.Frame(0.02f);
+    }
+
+    /// <summary>The same tile with every size pulse held where it stands (spike balls and diamonds keep their size): beside <see cref="Frame"/>, what pulsing costs.</summary>
+    [Benchmark]
+    public void FrameHeldPulses()
+    {
+        _held.input.BeginFrame();
+        _held.Frame(0.02f);
     }
 
     [Benchmark(Baseline = true)]
