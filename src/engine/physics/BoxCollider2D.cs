@@ -31,10 +31,8 @@ public sealed class BoxCollider2D : Collider2D
         shapes.Add(shape);
     }
 
-    private protected override void ReshapeSkin(PolygonShape polygon, in Matrix3x2 toBody)
-    {
-        if (edgeRadius > 0) polygon.Radius = MathF.Max(nkast.Aether.Physics2D.Settings.PolygonRadius, edgeRadius * MaxScale(toBody));
-    }
+    private protected override float ReshapedSkin(in Matrix3x2 toBody) =>
+        edgeRadius > 0 ? MathF.Max(nkast.Aether.Physics2D.Settings.PolygonRadius, edgeRadius * MaxScale(toBody)) : float.NaN;
 
     private protected override bool ShapeParametersChanged() => _snapSize != size || _snapEdge != edgeRadius;
     private protected override void SnapshotShapeParameters() { _snapSize = size; _snapEdge = edgeRadius; }

@@ -24,15 +24,22 @@ public abstract class Collider2D : Component
     internal PhysicsBody? body;
     internal readonly List<Fixture> fixtures = new();
     internal Matrix3x2 shapeMatrix;
-    /// <summary>Each polygon fixture's corners in the collider's local space (padded for <see cref="PieceReshape"/>), so a new scale is written into the same shapes.</summary>
-    internal readonly List<AVector2[]?> localCorners = new();
-    private readonly List<int> _cornerCounts = new();
+    /// <summary>Each polygon fixture with its corners in the collider's local space, so a new scale is written into the same shapes (empty when one is not a polygon).</summary>
+    private Piece[] _pieces = Array.Empty<Piece>();
     internal int syncedVersion = int.MinValue;
     internal int id;
     /// <summary>The shapes were reshaped without their mass data (see <see cref="Reshape"/>).</summary>
     internal bool massStale;
-    private bool _reshapeable;
     private float _smallestLocalArea;
+
+    private struct Piece
+    {
+        public Fixture fixture;
+        public PolygonShape shape;
+        /// <summary>Local corners, padded for <see cref="PieceReshape"/>.</summary>
+        public AVector2[] corners;
+        public int count;
+    }
     private bool _snapTrigger;
     private Vector2 _snapOffset;
     private PhysicsMaterial2D? _snapMaterial;
@@ -77,28 +84,21 @@ public abstract class Collider2D : Component
     /// <summary>Remembers where the built fixtures' corners lie in local space (right after a build by <paramref name="toBody"/>).</summary>
     internal void RememberLocalCorners(in Matrix3x2 toBody)
     {
-        localCorners.Clear();
-        _cornerCounts.Clear();
         massStale = false;
-        _reshapeable = fixtures.Count > 0;
+        _pieces = Array.Empty<Piece>();
         _smallestLocalArea = float.PositiveInfinity;
-        bool invertible = Matrix3x2.Invert(toBody, out var toLocal);
+        if (fixtures.Count == 0 || !Matrix3x2.Invert(toBody, out var toLocal)) return;
+        var pieces = new Piece[fixtures.Count];
         for (int i = 0; i < fixtures.Count; i++)
         {
-            if (!invertible || fixtures[i].Shape is not PolygonShape polygon || polygon.Vertices.Count < 3)
-            {
-                localCorners.Add(null);
-                _cornerCounts.Add(0);
-                _reshapeable = false;
-                continue;
-            }
+            if (fixtures[i].Shape is not PolygonShape polygon || polygon.Vertices.Count < 3) return;
             var v = polygon.Vertices;
             var corners = new AVector2[v.Count];
             for (int k = 0; k < corners.Length; k++) corners[k] = Map(toLocal, new Vector2(v[k].X, v[k].Y));
-            localCorners.Add(PieceReshape.Padded(corners));
-            _cornerCounts.Add(corners.Length);
+            pieces[i] = new Piece { fixture = fixtures[i], shape = polygon, corners = PieceReshape.Padded(corners), count = corners.Length };
             _smallestLocalArea = MathF.Min(_smallestLocalArea, Area(corners));
         }
+        _pieces = pieces;
     }
 
     /// <summary>
@@ -112,22 +112,27 @@ public abstract class Collider2D : Component
     /// </summary>
     internal virtual bool Reshape(in Matrix3x2 toBody, bool withMass, MovingPairsBroadPhase? broadPhase, in XForm xf)
     {
-        if (!_reshapeable || localCorners.Count != fixtures.Count || Mirrors(toBody) != Mirrors(shapeMatrix)) return false;
+        var pieces = _pieces;
+        if (pieces.Length == 0 || pieces.Length != fixtures.Count || Mirrors(toBody) != Mirrors(shapeMatrix)) return false;
         // An affine map scales every area by its determinant: the smallest piece decides.
         if (MathF.Abs(toBody.GetDeterminant()) * _smallestLocalArea < 1e-7f) return false;
-        for (int i = 0; i < fixtures.Count; i++)
-            if (fixtures[i].Shape is not PolygonShape polygon || polygon.Vertices.Count != _cornerCounts[i] || polygon.Normals.Count != _cornerCounts[i]) return false;
-        for (int i = 0; i < fixtures.Count; i++)
+        for (int i = 0; i < pieces.Length; i++)
         {
-            var fixture = fixtures[i];
-            var polygon = (PolygonShape)fixture.Shape;
-            ReshapeSkin(polygon, toBody);
+            ref readonly var piece = ref pieces[i];
+            if (piece.fixture != fixtures[i] || piece.shape.Vertices.Count != piece.count || piece.shape.Normals.Count != piece.count) return false;
+        }
+        float skin = ReshapedSkin(toBody);
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            ref readonly var piece = ref pieces[i];
+            var polygon = piece.shape;
+            if (!float.IsNaN(skin)) polygon.Radius = skin;
             // An affine map that does not mirror keeps a convex counter-clockwise polygon so: the
             // corner order stays valid, and only the edge normals need working out again.
-            PieceReshape.Write(localCorners[i]!, _cornerCounts[i], toBody,
+            PieceReshape.Write(piece.corners, piece.count, toBody,
                 CollectionsMarshal.AsSpan(polygon.Vertices), CollectionsMarshal.AsSpan(polygon.Normals), xf, polygon.Radius, out var box);
             if (withMass) polygon.Density = polygon.Density; // recomputes area, centroid and inertia, allocation-free
-            if (broadPhase != null) MoveBoxes(fixture, broadPhase, box);
+            if (broadPhase != null) MoveBoxes(piece.fixture, broadPhase, box);
         }
         massStale = !withMass;
         return true;
@@ -152,8 +157,8 @@ public abstract class Collider2D : Component
         }
     }
 
-    /// <summary>Rounded-corner radius of a reshaped polygon (boxes with an edge radius scale it).</summary>
-    private protected virtual void ReshapeSkin(PolygonShape polygon, in Matrix3x2 toBody) { }
+    /// <summary>Rounded-corner radius of the reshaped polygons (boxes with an edge radius scale it); NaN leaves it as it is.</summary>
+    private protected virtual float ReshapedSkin(in Matrix3x2 toBody) => float.NaN;
 
     private static float Area(AVector2[] corners)
     {
