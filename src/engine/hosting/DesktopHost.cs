@@ -279,11 +279,11 @@ public sealed class DesktopHost
         // A minimised window has no size worth telling the game about: keep the last one.
         if (!force && (Raylib.IsWindowMinimized() || Raylib.GetRenderWidth() <= 0 || Raylib.GetRenderHeight() <= 0)) return current;
         // Fullscreen on some displays changes only the render size, so that is what we follow.
-        int windowHeight = Raylib.GetRenderHeight();
-        var next = WindowLayout.Fit(Raylib.GetRenderWidth(), windowHeight, _viewAspect);
+        int windowWidth = Raylib.GetRenderWidth(), windowHeight = Raylib.GetRenderHeight();
+        var next = WindowLayout.Fit(windowWidth, windowHeight, _viewAspect);
         if (!force && next == current) return current;
         runtime.render.SetGameViewSize(next.width, next.height);
-        runtime.render.PlaceGameView(next.x, next.y, next.width, next.height, windowHeight);
+        runtime.render.PlaceGameView(next.x, next.y, next.width, next.height, windowWidth, windowHeight);
         return next;
     }
 

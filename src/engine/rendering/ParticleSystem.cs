@@ -344,7 +344,7 @@ public sealed class ParticleSystem : Renderer2D
             float a = p.rotation * (MathF.PI / 180f);
             var ax = new Vector2(MathF.Cos(a), MathF.Sin(a)) * half;
             var ay = new Vector2(-ax.Y, ax.X);
-            batch.Quad(tex.Id, center - ax + ay, center + ax + ay, center + ax - ay, center - ax - ay, 0, v0, 1, v1, WorldBatch.ToRaylib(c));
+            batch.Quad(tex, center - ax + ay, center + ax + ay, center + ax - ay, center - ax - ay, 0, v0, 1, v1, WorldBatch.ToRaylib(c));
         }
     }
 }

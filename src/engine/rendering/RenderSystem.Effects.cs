@@ -25,7 +25,7 @@ void main() {
         new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
     };
 
-    internal void DrawOutline(WorldBatch batch, Texture2D tex, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, float u0, float v0, float u1, float v1, Color color, float widthPixels)
+    internal void DrawOutline(WorldBatch batch, in TextureRegion tex, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, float u0, float v0, float u1, float v1, Color color, float widthPixels)
     {
         if (!_silhouetteTried)
         {
@@ -40,7 +40,7 @@ void main() {
         foreach (var d in OutlineDirections)
         {
             var o = d * width;
-            batch.Quad(tex.Id, tl + o, tr + o, br + o, bl + o, u0, v0, u1, v1, c);
+            batch.Quad(tex, tl + o, tr + o, br + o, bl + o, u0, v0, u1, v1, c);
         }
         Raylib.EndShaderMode();
     }

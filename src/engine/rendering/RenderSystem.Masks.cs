@@ -44,8 +44,16 @@ void main() {
         _maskReadyForCamera = false;
         if (_masks.Count == 0) return;
         bool anyMasked = false;
+        // Only a camera that draws a masked sprite needs the mask picture (drawing it means a change of target).
+        int drawn = cam.cullingMask;
         foreach (var r in _renderers)
-            if (r is SpriteRenderer { maskInteraction: not SpriteMaskInteraction.None }) { anyMasked = true; break; }
+        {
+            if (r is SpriteRenderer { maskInteraction: not SpriteMaskInteraction.None } && ((drawn >> r.gameObject.layer) & 1) != 0 && r.isActiveAndEnabled)
+            {
+                anyMasked = true;
+                break;
+            }
+        }
         if (!anyMasked) return;
         if (!_maskedShaderTried)
         {
@@ -86,7 +94,7 @@ void main() {
             var shape = mask.sprite ?? (_discSprite ??= new Sprite("mask disc", discImage));
             if (!TryGetTexture(shape, out var tex, out bool bottomFirst)) continue;
             mask.Corners(shape, out var tl, out var tr, out var br, out var bl);
-            _batch.Quad(tex.Id, tl, tr, br, bl, 0, bottomFirst ? 1 : 0, 1, bottomFirst ? 0 : 1, white);
+            _batch.Quad(tex, tl, tr, br, bl, 0, bottomFirst ? 1 : 0, 1, bottomFirst ? 0 : 1, white);
         }
         FlushBatch();
 
@@ -100,7 +108,7 @@ void main() {
     }
 
     /// <summary>Draws one quad through the mask; false when masks are not in play (the caller draws it plainly).</summary>
-    internal bool DrawMasked(SpriteMaskInteraction mode, Texture2D tex, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, float u0, float v0, float u1, float v1, Raylib_cs.Color color)
+    internal bool DrawMasked(SpriteMaskInteraction mode, in TextureRegion tex, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, float u0, float v0, float u1, float v1, Raylib_cs.Color color)
     {
         if (!_maskReadyForCamera)
         {
@@ -112,7 +120,7 @@ void main() {
         Raylib.SetShaderValue(_maskedShader, _targetSizeLoc, _maskTargetSize, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_maskedShader, _targetOriginLoc, _maskTargetOrigin, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_maskedShader, _maskModeLoc, mode == SpriteMaskInteraction.VisibleInsideMask ? 1 : 2, ShaderUniformDataType.Int);
-        _batch.Quad(tex.Id, tl, tr, br, bl, u0, v0, u1, v1, color);
+        _batch.Quad(tex, tl, tr, br, bl, u0, v0, u1, v1, color);
         Raylib.EndShaderMode();
         return true;
     }

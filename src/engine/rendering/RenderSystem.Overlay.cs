@@ -50,7 +50,7 @@ public sealed partial class RenderSystem
         if (!hasWindow || color.a <= 0 || rect.width <= 0 || rect.height <= 0) return;
         float r = Math.Clamp(cornerRadius, 0f, MathF.Min(rect.width, rect.height) * 0.5f);
         if (r < 0.5f) { DrawRect(rect, color); return; }
-        uint tex = TextureFor(discImage).Id;
+        var tex = RegionFor(discImage);
         var c = WorldBatch.ToRaylib(color);
         float x0 = rect.x, x1 = rect.x + r, x2 = rect.xMax - r, x3 = rect.xMax;
         float y0 = rect.y, y1 = rect.y + r, y2 = rect.yMax - r, y3 = rect.yMax;
@@ -66,7 +66,7 @@ public sealed partial class RenderSystem
         Piece(tex, x1, y1, x2, y2, 0.5f, 0.5f, 0.5f, 0.5f, c);
     }
 
-    private void Piece(uint tex, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Raylib_cs.Color c)
+    private void Piece(in TextureRegion tex, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Raylib_cs.Color c)
     {
         if (x1 - x0 <= 0 || y1 - y0 <= 0) return;
         _batch.Quad(tex, new Vector2(x0, y0), new Vector2(x1, y0), new Vector2(x1, y1), new Vector2(x0, y1), u0, v0, u1, v1, c);
@@ -120,7 +120,7 @@ public sealed partial class RenderSystem
     public void DrawCircle(Vector2 center, float radius, Color color)
     {
         if (!hasWindow || radius <= 0 || color.a <= 0) return;
-        uint tex = TextureFor(discImage).Id;
+        var tex = RegionFor(discImage);
         var c = WorldBatch.ToRaylib(color);
         _batch.Quad(tex, center + new Vector2(-radius, -radius), center + new Vector2(radius, -radius), center + new Vector2(radius, radius), center + new Vector2(-radius, radius), 0, 0, 1, 1, c);
     }
@@ -151,7 +151,7 @@ public sealed partial class RenderSystem
             float a = rotationDegrees * (MathF.PI / 180f), cos = MathF.Cos(a), sin = MathF.Sin(a);
             tl = Rotate(tl, about, cos, sin); tr = Rotate(tr, about, cos, sin); br = Rotate(br, about, cos, sin); bl = Rotate(bl, about, cos, sin);
         }
-        _batch.Quad(tex.Id, tl, tr, br, bl, 0, v0, 1, v1, WorldBatch.ToRaylib(tint));
+        _batch.Quad(tex, tl, tr, br, bl, 0, v0, 1, v1, WorldBatch.ToRaylib(tint));
     }
 
     /// <summary>
@@ -170,7 +170,7 @@ public sealed partial class RenderSystem
         var c = WorldBatch.ToRaylib(tint);
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
-                Piece(tex.Id, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j], us[i + 1], vs[j + 1], c);
+                Piece(tex, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j], us[i + 1], vs[j + 1], c);
     }
 
     /// <summary>
@@ -191,7 +191,7 @@ public sealed partial class RenderSystem
                 float w = rect.width * amount;
                 float x0 = origin == FillOrigin.Right ? rect.xMax - w : rect.x;
                 float u0 = (x0 - rect.x) / rect.width, u1 = u0 + amount;
-                Piece(tex.Id, x0, rect.y, x0 + w, rect.yMax, u0, V(0), u1, V(1), c);
+                Piece(tex, x0, rect.y, x0 + w, rect.yMax, u0, V(0), u1, V(1), c);
                 break;
             }
             case FillMethod.Vertical:
@@ -199,16 +199,16 @@ public sealed partial class RenderSystem
                 float h = rect.height * amount;
                 float y0 = origin == FillOrigin.Top ? rect.y : rect.yMax - h;
                 float v0 = (y0 - rect.y) / rect.height, v1 = v0 + amount;
-                Piece(tex.Id, rect.x, y0, rect.xMax, y0 + h, 0, V(v0), 1, V(v1), c);
+                Piece(tex, rect.x, y0, rect.xMax, y0 + h, 0, V(v0), 1, V(v1), c);
                 break;
             }
             default:
-                DrawRadialFill(tex.Id, rect, c, amount, origin, clockwise, bottomFirst);
+                DrawRadialFill(tex, rect, c, amount, origin, clockwise, bottomFirst);
                 break;
         }
     }
 
-    private void DrawRadialFill(uint tex, Rect rect, Raylib_cs.Color c, float amount, FillOrigin origin, bool clockwise, bool bottomFirst)
+    private void DrawRadialFill(in TextureRegion tex, Rect rect, Raylib_cs.Color c, float amount, FillOrigin origin, bool clockwise, bool bottomFirst)
     {
         // Angles on screen (y down): 0 = right, growing clockwise. The sweep starts at the middle of the origin side.
         float start = origin switch { FillOrigin.Right => 0f, FillOrigin.Bottom => MathF.PI * 0.5f, FillOrigin.Left => MathF.PI, _ => -MathF.PI * 0.5f };

@@ -67,6 +67,7 @@ public sealed partial class RenderSystem
         if (atlas == null || !atlas.hasTexture) return;
         var tint = WorldBatch.ToRaylib(color);
         var tex = atlas.font.Texture;
+        var region = TextureRegion.Whole(tex.Id);
         float invW = 1f / tex.Width, invH = 1f / tex.Height;
         float lineHeight = LineHeight(pixelSize);
         bool pixelSnap = snap && MathF.Abs(scale - 1f) < 1e-4f && textToDrawing.M12 == 0 && textToDrawing.M21 == 0 && textToDrawing.M11 == 1 && textToDrawing.M22 == 1;
@@ -98,7 +99,7 @@ public sealed partial class RenderSystem
                     float y1 = y0 + (rec.Height + 2 * pad) * scale;
                     float u0 = (rec.X - pad) * invW, v0 = (rec.Y - pad) * invH;
                     float u1 = (rec.X + rec.Width + pad) * invW, v1 = (rec.Y + rec.Height + pad) * invH;
-                    _batch.Quad(tex.Id,
+                    _batch.Quad(region,
                         Vector2.Transform(new Vector2(x0, y0), textToDrawing), Vector2.Transform(new Vector2(x1, y0), textToDrawing),
                         Vector2.Transform(new Vector2(x1, y1), textToDrawing), Vector2.Transform(new Vector2(x0, y1), textToDrawing),
                         u0, v0, u1, v1, tint);

@@ -7,57 +7,112 @@ public sealed partial class RenderSystem
 {
     private sealed class CachedTexture
     {
+        /// <summary>A texture of its own, or (when <see cref="page"/> is set) the page's texture.</summary>
         public Texture2D texture;
+        public TextureAtlas.Page? page;
+        public TextureRegion region;
+        public int x, y;
         public int version;
         public long lastUsedFrame;
     }
 
-    // Generated pictures are uploaded on first use and re-uploaded when their version changes.
-    // A picture not drawn for a while gives its texture back (pictures made per level change
-    // would otherwise pile up on the card); it is uploaded again if it shows up later.
+    // Generated pictures are uploaded on first use and re-uploaded when their version changes;
+    // most go onto the shared atlas pages, big ones get a texture of their own. A picture not
+    // drawn for a while gives its place back (pictures made per level change would otherwise pile
+    // up on the card); it is uploaded again if it shows up later.
     private readonly Dictionary<PixelImage, CachedTexture> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly TextureAtlas _atlas = new();
     private const long EvictAfterFrames = 600;
     private byte[] _uploadScratch = Array.Empty<byte>();
 
-    /// <summary>The texture to draw a sprite with, uploading its picture if needed. False when there is nothing to draw.</summary>
-    internal bool TryGetTexture(Sprite sprite, out Texture2D texture, out bool rowsBottomFirst)
+    /// <summary>The white texels of an atlas page, when <paramref name="textureId"/> is one.</summary>
+    internal bool AtlasWhite(uint textureId, out float u, out float v) => _atlas.TryWhite(textureId, out u, out v);
+
+    /// <summary>Where to draw a sprite from, uploading its picture if needed. False when there is nothing to draw.</summary>
+    internal bool TryGetTexture(Sprite sprite, out TextureRegion texture, out bool rowsBottomFirst)
     {
         if (sprite.gpuTexture is GpuTexture gpu)
         {
-            texture = gpu.texture;
+            texture = TextureRegion.Whole(gpu.texture.Id);
             rowsBottomFirst = gpu.rowsBottomFirst;
             return gpu.isValid;
         }
         rowsBottomFirst = false;
         if (sprite.image != null && hasWindow)
         {
-            texture = TextureFor(sprite.image);
-            return texture.Id != 0;
+            texture = RegionFor(sprite.image);
+            return texture.isValid;
         }
         texture = default;
         return false;
     }
 
-    internal Texture2D TextureFor(PixelImage image)
+    internal TextureRegion RegionFor(PixelImage image)
     {
         if (!_textures.TryGetValue(image, out var entry))
         {
-            entry = new CachedTexture { texture = Upload(image), version = image.version };
+            entry = Upload(image);
             _textures[image] = entry;
         }
         else if (entry.version != image.version)
         {
             PrepareUpload(image);
-            Raylib.UpdateTexture(entry.texture, new ReadOnlySpan<byte>(_uploadScratch, 0, image.rgba.Length));
+            var pixels = new ReadOnlySpan<byte>(_uploadScratch, 0, image.rgba.Length);
+            if (entry.page != null) _atlas.Write(entry.page, entry.x, entry.y, image.width, image.height, pixels);
+            else Raylib.UpdateTexture(entry.texture, pixels);
             entry.version = image.version;
         }
         entry.lastUsedFrame = framesDrawn;
-        return entry.texture;
+        return entry.region;
     }
 
-    private unsafe Texture2D Upload(PixelImage image)
+    private CachedTexture Upload(PixelImage image)
     {
         PrepareUpload(image);
+        var entry = new CachedTexture { version = image.version };
+        if (TextureAtlas.Takes(image.width, image.height) && PlaceOnAtlas(image.width, image.height) is { } placed)
+        {
+            var (page, x, y) = placed;
+            _atlas.Write(page, x, y, image.width, image.height, new ReadOnlySpan<byte>(_uploadScratch, 0, image.rgba.Length));
+            page.live++;
+            entry.page = page;
+            entry.texture = page.texture;
+            entry.x = x;
+            entry.y = y;
+            entry.region = TextureAtlas.Region(page, x, y, image.width, image.height);
+            return entry;
+        }
+        entry.texture = UploadOwn(image);
+        entry.region = TextureRegion.Whole(entry.texture.Id);
+        return entry;
+    }
+
+    /// <summary>Room on the atlas; when every page is full, the page with the fewest pictures still in use is emptied (they upload again when next drawn).</summary>
+    private (TextureAtlas.Page page, int x, int y)? PlaceOnAtlas(int width, int height)
+    {
+        var page = _atlas.Place(width, height, out int x, out int y);
+        if (page != null) return (page, x, y);
+        if (_atlas.pages.Count == 0) return null;
+        var emptiest = _atlas.pages[0];
+        foreach (var p in _atlas.pages) if (p.live < emptiest.live) emptiest = p;
+        EmptyPage(emptiest);
+        return TextureAtlas.TryPlace(emptiest, width, height, out x, out y) ? (emptiest, x, y) : null;
+    }
+
+    private readonly List<PixelImage> _leaving = new(), _onEmptiedPage = new();
+
+    private void EmptyPage(TextureAtlas.Page page)
+    {
+        // Quads already in the batch still read the old pictures: draw them before the texels change.
+        FlushBatch();
+        foreach (var (image, entry) in _textures) if (entry.page == page) _onEmptiedPage.Add(image);
+        foreach (var image in _onEmptiedPage) _textures.Remove(image);
+        _onEmptiedPage.Clear();
+        _atlas.Empty(page);
+    }
+
+    private unsafe Texture2D UploadOwn(PixelImage image)
+    {
         fixed (byte* p = _uploadScratch)
         {
             var img = new Image { Data = p, Width = image.width, Height = image.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -66,6 +121,13 @@ public sealed partial class RenderSystem
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             return tex;
         }
+    }
+
+    /// <summary>Gives back a picture's place: its own texture is unloaded, a page left with no pictures in use starts empty again.</summary>
+    private void Forget(CachedTexture entry)
+    {
+        if (entry.page == null) { Raylib.UnloadTexture(entry.texture); return; }
+        if (--entry.page.live <= 0) EmptyPage(entry.page);
     }
 
     /// <summary>
@@ -107,17 +169,20 @@ public sealed partial class RenderSystem
     {
         if (framesDrawn % 120 != 0) return;
         foreach (var (image, entry) in _textures)
+            if (framesDrawn - entry.lastUsedFrame > EvictAfterFrames) _leaving.Add(image);
+        foreach (var image in _leaving)
         {
-            if (framesDrawn - entry.lastUsedFrame <= EvictAfterFrames) continue;
-            Raylib.UnloadTexture(entry.texture);
-            _textures.Remove(image);
+            // Emptying a page on the way may already have dropped it.
+            if (_textures.Remove(image, out var entry)) Forget(entry);
         }
+        _leaving.Clear();
     }
 
     private void ReleaseTextures()
     {
-        foreach (var entry in _textures.Values) Raylib.UnloadTexture(entry.texture);
+        foreach (var entry in _textures.Values) if (entry.page == null) Raylib.UnloadTexture(entry.texture);
         _textures.Clear();
+        _atlas.Release();
     }
 
     /// <summary>Gives back the GPU memory of a sprite: its own GPU texture, or the uploaded copy of its picture.</summary>
@@ -125,7 +190,7 @@ public sealed partial class RenderSystem
     {
         if (sprite == null) return;
         if (sprite.gpuTexture is GpuTexture gpu) gpu.Release();
-        if (sprite.image != null && _textures.Remove(sprite.image, out var entry) && hasWindow) Raylib.UnloadTexture(entry.texture);
+        if (sprite.image != null && _textures.Remove(sprite.image, out var entry) && hasWindow) Forget(entry);
     }
 
     // --- off-screen pictures -------------------------------------------------------------------

@@ -193,7 +193,7 @@ public sealed partial class RenderSystem
         }
 
         BeginTarget(GameViewTarget);
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        ClearGameView();
         for (int i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
@@ -206,6 +206,17 @@ public sealed partial class RenderSystem
         DrawPendingCapture();
         EvictUnusedTextures();
         _batch.counts?.EndFrame();
+    }
+
+    /// <summary>
+    /// Black under the cameras. In the window the whole window is cleared, bars included (as the
+    /// host does): a clear limited by the scissor would be a full-view draw for a software renderer.
+    /// </summary>
+    private void ClearGameView()
+    {
+        if (GameViewTarget.Id == WindowView.Id) Rlgl.DisableScissorTest();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        RestoreScissor();
     }
 
     private void DrawOverlays()
@@ -248,22 +259,30 @@ public sealed partial class RenderSystem
         int w = Math.Min((int)(r.width * targetW), targetW - x);
         int h = Math.Min((int)(r.height * targetH), targetH - y);
         if (w <= 0 || h <= 0 || cam.orthographicSize <= 0) return;
+        float hh = cam.orthographicSize, hw = hh * w / h;
 
-        FlushBatch();
-        Rlgl.Viewport(_originX + x, _originY + y, w, h);
-        if (cam.clearFlags == CameraClearFlags.SolidColor)
+        // A camera over its whole target draws in the target's own pixel projection, its world
+        // placed by the batch's matrix: the quads join the batch of what came before and after
+        // (other cameras, the overlays) instead of a draw of their own. A camera over part of the
+        // target needs the viewport, which clips to its rectangle.
+        bool wholeTarget = x == 0 && y == 0 && w == targetW && h == targetH;
+        if (cam.clearFlags == CameraClearFlags.SolidColor) ClearCamera(x, y, w, h, targetW, targetH, WorldBatch.ToRaylib(cam.backgroundColor));
+        if (!wholeTarget)
         {
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(_originX + x, _originY + y, w, h);
-            Raylib.ClearBackground(WorldBatch.ToRaylib(cam.backgroundColor));
-            RestoreScissor();
+            FlushBatch();
+            Rlgl.Viewport(_originX + x, _originY + y, w, h);
+            SetCameraProjection(hw, hh);
         }
 
-        float hh = cam.orthographicSize, hw = hh * w / h;
-        SetCameraProjection(hw, hh);
-
         PrepareMasks(cam, x, y, w, h, targetW, targetH, hw, hh);
-        _batch.view = cam.worldToCameraMatrix;
+        if (wholeTarget)
+        {
+            // The masks were drawn with the camera's projection: back to the target's.
+            if (_maskReadyForCamera) RestoreTargetProjection(targetW, targetH);
+            float scale = h / (2f * hh);
+            _batch.view = cam.worldToCameraMatrix * new Matrix3x2(scale, 0, 0, -scale, w * 0.5f, h * 0.5f);
+        }
+        else _batch.view = cam.worldToCameraMatrix;
         _batch.pixelsPerUnit = h / (2f * hh);
         _batch.cameraWorldRect = cam.worldRect;
         _batch.countClip = cam.worldRect;
@@ -277,13 +296,64 @@ public sealed partial class RenderSystem
             catch (Exception e) { _runtime.log.Error($"{rend} draw: {e}"); rend.enabled = false; }
         }
 
-        FlushBatch();
         _maskReadyForCamera = false;
-        // Back to the target's own pixel projection (what BeginTextureMode sets), for overlays.
-        Rlgl.Viewport(_originX, _originY, targetW, targetH);
-        SetProjection(0, targetW, targetH, 0, 0, 1);
+        if (!wholeTarget)
+        {
+            FlushBatch();
+            RestoreTargetProjection(targetW, targetH);
+        }
         _batch.view = Matrix3x2.Identity;
         _batch.pixelsPerUnit = 1f;
+    }
+
+    /// <summary>Back to the target's own pixel projection (what BeginTextureMode sets), for overlays and whole-target cameras.</summary>
+    private void RestoreTargetProjection(int targetW, int targetH)
+    {
+        Rlgl.Viewport(_originX, _originY, targetW, targetH);
+        SetProjection(0, targetW, targetH, 0, 0, 1);
+    }
+
+    /// <summary>
+    /// Fills a camera's rectangle with its background colour. A clear limited by the scissor is a
+    /// full-screen draw for a software renderer; an opaque camera over the whole game view
+    /// clears the whole window (nearly free) and the letterbox bars black again instead.
+    /// </summary>
+    private void ClearCamera(int x, int y, int w, int h, int targetW, int targetH, Raylib_cs.Color color)
+    {
+        // What is already in the batch lies under the clear.
+        FlushBatch();
+        bool window = _targets.Count > 0 && _targets.Peek().Id == WindowView.Id;
+        if (window && color.A == 255 && x == 0 && y == 0 && w == targetW && h == targetH)
+        {
+            Rlgl.DisableScissorTest();
+            Raylib.ClearBackground(color);
+            ClearLetterbox();
+        }
+        else
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(_originX + x, _originY + y, w, h);
+            Raylib.ClearBackground(color);
+        }
+        RestoreScissor();
+    }
+
+    /// <summary>The window outside the game view, black (the view fills the rest).</summary>
+    private void ClearLetterbox()
+    {
+        int right = _viewX + _gameViewWidth, bottomY = _windowHeight - _viewY - _gameViewHeight;
+        if (_viewX > 0) ClearWindowArea(0, 0, _viewX, _windowHeight);
+        if (_windowWidth > right) ClearWindowArea(right, 0, _windowWidth - right, _windowHeight);
+        if (bottomY > 0) ClearWindowArea(_viewX, 0, _gameViewWidth, bottomY);
+        int top = bottomY + _gameViewHeight;
+        if (_windowHeight > top) ClearWindowArea(_viewX, top, _gameViewWidth, _windowHeight - top);
+    }
+
+    private static void ClearWindowArea(int x, int yFromBottom, int w, int h)
+    {
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, yFromBottom, w, h);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
     }
 
     /// <summary>A camera's projection: world units, centred, half-extents hw by hh.</summary>
@@ -393,7 +463,7 @@ public sealed partial class RenderSystem
 
     // The game view: its size (what the game sees) and where the host shows it in the window.
     private int _gameViewWidth, _gameViewHeight;
-    private int _viewX, _viewY, _placedWidth, _placedHeight, _windowHeight;
+    private int _viewX, _viewY, _placedWidth, _placedHeight, _windowWidth, _windowHeight;
     private bool _gameViewReady;
     // Only for a view of another size than its place in the window: drawn here, scaled by the host.
     private RenderTexture2D _scaledView;
@@ -426,11 +496,12 @@ public sealed partial class RenderSystem
 
     /// <summary>
     /// Where the host shows the game view: the letterboxed rectangle (top-left origin, pixels) in a
-    /// window <paramref name="windowHeight"/> pixels high. Of the view's own size the frame is drawn
+    /// window of <paramref name="windowWidth"/> x <paramref name="windowHeight"/> pixels. Of the view's own size the frame is drawn
     /// there directly; of another size (a replay) it goes through a texture the host scales.
     /// </summary>
-    internal void PlaceGameView(int x, int y, int width, int height, int windowHeight)
+    internal void PlaceGameView(int x, int y, int width, int height, int windowWidth, int windowHeight)
     {
+        _windowWidth = windowWidth;
         _viewX = x;
         _viewY = y;
         _placedWidth = width;

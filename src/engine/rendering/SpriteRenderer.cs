@@ -92,7 +92,7 @@ public sealed class SpriteRenderer : Renderer2D
             batch.render.DrawOutline(batch, tex, tl, tr, br, bl, u0, vTop, u1, vBottom, properties.GetColor(MaterialPropertyBlock.OutlineColor, Color.white) * new Color(1, 1, 1, color.a), properties.GetFloat(MaterialPropertyBlock.OutlineWidth, 3f));
         if (maskInteraction != SpriteMaskInteraction.None && batch.render.DrawMasked(maskInteraction, tex, tl, tr, br, bl, u0, vTop, u1, vBottom, WorldBatch.ToRaylib(color)))
             return;
-        batch.Quad(tex.Id, tl, tr, br, bl, u0, vTop, u1, vBottom, WorldBatch.ToRaylib(color));
+        batch.Quad(tex, tl, tr, br, bl, u0, vTop, u1, vBottom, WorldBatch.ToRaylib(color));
     }
 
     private bool ViewInsideHole(Rect view, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl)
@@ -104,7 +104,7 @@ public sealed class SpriteRenderer : Renderer2D
         return Vector2.Distance(middle, view.center) + viewRadius < hole;
     }
 
-    private void DrawSliced(WorldBatch batch, Raylib_cs.Texture2D tex, bool bottomFirst)
+    private void DrawSliced(WorldBatch batch, in TextureRegion tex, bool bottomFirst)
     {
         var spr = sprite!;
         var min = -spr.pivot * size;
@@ -128,7 +128,7 @@ public sealed class SpriteRenderer : Renderer2D
                 var tr = Vector2.Transform(new Vector2(xs[i + 1], ys[j]), m);
                 var br = Vector2.Transform(new Vector2(xs[i + 1], ys[j + 1]), m);
                 var bl = Vector2.Transform(new Vector2(xs[i], ys[j + 1]), m);
-                batch.Quad(tex.Id, tl, tr, br, bl, us[i], vs[j], us[i + 1], vs[j + 1], c);
+                batch.Quad(tex, tl, tr, br, bl, us[i], vs[j], us[i + 1], vs[j + 1], c);
             }
     }
 }

@@ -27,49 +27,64 @@ internal sealed class WorldBatch
 
     internal static Raylib_cs.Color ToRaylib(Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
-    /// <summary>A textured quad; tl..bl go round the picture from its top-left, which shows texel (u0, v0).</summary>
-    public void Quad(uint textureId, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, float u0, float v0, float u1, float v1, Raylib_cs.Color color)
+    /// <summary>
+    /// A textured quad; tl..bl go round the picture from its top-left, which shows (u0, v0) in the
+    /// picture's own texture coordinates (its region of the texture maps them into place).
+    /// </summary>
+    public void Quad(in TextureRegion texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, float u0, float v0, float u1, float v1, Raylib_cs.Color color)
     {
-        if (counts != null) CountTextured(textureId, tl, tr, br, bl);
+        if (counts != null) CountTextured(texture.id, tl, tr, br, bl);
+        float tu0 = texture.U(u0), tu1 = texture.U(u1), tv0 = texture.V(v0), tv1 = texture.V(v1);
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(textureId);
+        SetTexture(texture.id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Vertex(tl, u0, v0);
-        Vertex(bl, u0, v1);
-        Vertex(br, u1, v1);
-        Vertex(tr, u1, v0);
+        Vertex(tl, tu0, tv0);
+        Vertex(bl, tu0, tv1);
+        Vertex(br, tu1, tv1);
+        Vertex(tr, tu1, tv0);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>A textured triangle (radial fills).</summary>
-    public void TexturedTriangle(uint textureId, Vector2 a, Vector2 b, Vector2 c, float ua, float va, float ub, float vb, float uc, float vc, Raylib_cs.Color color)
+    /// <summary>A textured triangle (radial fills), in the picture's own texture coordinates.</summary>
+    public void TexturedTriangle(in TextureRegion texture, Vector2 a, Vector2 b, Vector2 c, float ua, float va, float ub, float vb, float uc, float vc, Raylib_cs.Color color)
     {
-        if (counts != null) CountTextured(textureId, a, b, c, c);
+        if (counts != null) CountTextured(texture.id, a, b, c, c);
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(textureId);
+        SetTexture(texture.id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Vertex(a, ua, va);
-        Vertex(b, ub, vb);
-        Vertex(c, uc, vc);
-        Vertex(c, uc, vc);
+        Vertex(a, texture.U(ua), texture.V(va));
+        Vertex(b, texture.U(ub), texture.V(vb));
+        Vertex(c, texture.U(uc), texture.V(vc));
+        Vertex(c, texture.U(uc), texture.V(vc));
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The texture of the last quad: shapes that follow sample its white texels when it has some.</summary>
+    private uint _texture;
+    private float _whiteU, _whiteV;
+
+    private void SetTexture(uint id)
+    {
+        _texture = id;
+        Rlgl.SetTexture(id);
     }
 
     /// <summary>An untextured quad with a colour per corner (line strips, trails, gradients).</summary>
     public void ColorQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Raylib_cs.Color ca, Raylib_cs.Color cb, Raylib_cs.Color cc, Raylib_cs.Color cd)
     {
+        uint texture = ShapeTexture(out _whiteU, out _whiteV);
         if (counts != null)
         {
-            CountTexture(0);
+            CountTexture(texture);
             counts.shapeQuads++;
             counts.shapePixels += Pixels(a, b, c, d);
         }
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         ColoredVertex(a, ca);
         ColoredVertex(b, cb);
@@ -128,11 +143,22 @@ internal sealed class WorldBatch
         Rlgl.Vertex2f(q.X, q.Y);
     }
 
+    /// <summary>
+    /// Shapes sample white texels: those of the atlas page the batch is drawing from, so a shape
+    /// between two sprites does not start a new draw, else raylib's own white texture.
+    /// </summary>
+    private uint ShapeTexture(out float u, out float v)
+    {
+        if (_texture != 0 && render.AtlasWhite(_texture, out u, out v)) return _texture;
+        u = v = 0.5f;
+        return Rlgl.GetTextureIdDefault();
+    }
+
     private void ColoredVertex(Vector2 p, Raylib_cs.Color c)
     {
         var q = Vector2.Transform(p, view);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(0.5f, 0.5f);
+        Rlgl.TexCoord2f(_whiteU, _whiteV);
         Rlgl.Vertex2f(q.X, q.Y);
     }
 }

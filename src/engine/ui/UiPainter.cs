@@ -1,5 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
 using Riftball.Engine.Rendering;
 
 namespace Riftball.Engine.UI;
@@ -38,20 +37,14 @@ public sealed class UiPainter
 
     internal void Begin(RenderSystem renderSystem)
     {
+        // Mirrored elements and clockwise fills wind their triangles the other way: the render
+        // system draws its targets with both faces, so the canvas needs no state of its own (and
+        // its quads stay in the batch of what was drawn before).
         _render = renderSystem;
-        // Mirrored elements and clockwise fills wind their triangles the other way; draw both faces.
-        if (!renderSystem.hasWindow) return;
-        renderSystem.FlushBatch();
-        Rlgl.DisableBackfaceCulling();
     }
 
     internal void End()
     {
-        if (_render is { hasWindow: true } r)
-        {
-            r.FlushBatch();
-            Rlgl.EnableBackfaceCulling();
-        }
         _render = null;
     }
 

@@ -87,6 +87,12 @@ public class WindowTests
         hole.transform.position = new Vector2(-1.5f, -4f);
         hole.transform.localScale = new Vector2(0.5f, 0.5f);
         hole.AddComponent<SpriteMask>().sprite = new Sprite("disc", Canvas2D.Disc(64), 64f);
+        // A tiny picture blown up: filtering at its edges reads beyond them, which must not reach
+        // whatever lies next to it on a shared texture.
+        var tiny = rt.CreateObject("tiny").AddComponent<SpriteRenderer>();
+        tiny.transform.position = new Vector2(1.9f, 0);
+        tiny.sprite = new Canvas2D(4, 4).Clear(new Color(1, 1, 0)).ToSprite("tiny", 2f); // 2 x 2 units
+        tiny.sortingOrder = 6;
 
         string path = Path.Combine(Path.GetTempPath(), $"riftball-window-{Guid.NewGuid():N}.png");
         try
@@ -117,6 +123,8 @@ public class WindowTests
                 AssertNear(image, cam.WorldToScreenPoint(new Vector2(-1.5f, -4f)), 0, 0, 255, "the hole the mask cuts into the orange picture");
                 AssertNear(image, cam.WorldToScreenPoint(new Vector2(-2.4f, -4f)), 255, 128, 0, "the orange picture outside the mask");
                 AssertNear(image, new Vector2(30, 160), 255, 255, 0, "the overlay's plain rectangle");
+                AssertNear(image, cam.WorldToScreenPoint(new Vector2(0.9f, 0)) + new Vector2(3, 0), 255, 255, 0, "the tiny picture's left edge");
+                AssertNear(image, cam.WorldToScreenPoint(new Vector2(1.9f, 1f)) + new Vector2(0, 3), 255, 255, 0, "the tiny picture's top edge");
                 AssertNear(image, inset.WorldToScreenPoint(new Vector2(0, 2.5f)), 255, 0, 0, "the red square seen by the inset camera");
                 AssertNear(image, inset.WorldToScreenPoint(new Vector2(2.9f, 2.5f + 2.9f)), 255, 0, 255, "the inset camera's background");
                 Assert.True(CountDark(image, new Rect(20, 90, 130, 34)) > 40, "the score text drew no dark pixels");
