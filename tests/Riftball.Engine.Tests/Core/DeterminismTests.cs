@@ -50,3 +50,58 @@ public class DeterminismTests
         Assert.NotEqual(RunAndHash(42, 300), RunAndHash(43, 300));
     }
 }
+
+public class GameRandomTests
+{
+    /// <summary>
+    /// Recorded sessions replay only if every draw is the one the seeded library generator gave:
+    /// a long mix of every kind of draw, and a reseed midway, against it.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(-12345)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void Draws_are_those_of_the_seeded_library_generator(int seed)
+    {
+        var ours = new GameRandom(seed);
+        var library = new Random(seed);
+        for (int round = 0; round < 2; round++)
+        {
+            for (int i = 0; i < 4000; i++)
+            {
+                switch (i % 5)
+                {
+                    case 0:
+                        Assert.Equal(LibraryReal(library, -3.5f, 12f), ours.Range(-3.5f, 12f));
+                        break;
+                    case 1:
+                        Assert.Equal(library.Next(-4, 9), ours.Range(-4, 9));
+                        break;
+                    case 2:
+                        Assert.Equal(library.Next(int.MinValue, int.MaxValue), ours.Range(int.MinValue, int.MaxValue));
+                        break;
+                    case 3:
+                        Assert.Equal(LibraryReal(library, 0f, 1f), ours.value);
+                        break;
+                    default:
+                        // An empty range takes nothing from the generator.
+                        Assert.Equal(5, ours.Range(5, 5));
+                        Assert.Equal(LibraryReal(library, 2f, 2f), ours.Range(2f, 2f));
+                        break;
+                }
+            }
+            ours.Reseed(seed ^ 0x5bd1e995);
+            library = new Random(seed ^ 0x5bd1e995);
+            Assert.Equal(seed ^ 0x5bd1e995, ours.seed);
+        }
+    }
+
+    private static float LibraryReal(Random r, float min, float max)
+    {
+        double u = r.NextInt64(0, (1L << 53) + 1) / (double)(1L << 53);
+        return (float)(min + (max - min) * u);
+    }
+}
