@@ -23,7 +23,9 @@ public class Animator : Component
     /// <summary>Animate in real time, so panels shown while the game is paused still move.</summary>
     public bool useUnscaledTime;
 
-    private readonly Dictionary<string, bool> _flags = new(StringComparer.Ordinal);
+    // A controller has a flag or two, read by its transitions every frame: a short list, looked
+    // up by the very string first (a transition holds the name it was given), beats hashing.
+    private readonly List<(string name, bool value)> _flags = new();
     private AnimationState? _current;
     private AnimationState? _next;
     private AnimatorTransition? _transition;
@@ -53,13 +55,26 @@ public class Animator : Component
     public bool IsInState(string state) => _transition == null && _current?.name == state;
     public bool HasState(string state) => FindState(state) != null;
 
-    public bool GetBool(string flag) => _flags.TryGetValue(flag, out var v) && v;
+    public bool GetBool(string flag)
+    {
+        int i = FlagIndex(flag);
+        return i >= 0 && _flags[i].value;
+    }
+
+    private int FlagIndex(string flag)
+    {
+        for (int i = 0; i < _flags.Count; i++) if (ReferenceEquals(_flags[i].name, flag)) return i;
+        for (int i = 0; i < _flags.Count; i++) if (string.Equals(_flags[i].name, flag, StringComparison.Ordinal)) return i;
+        return -1;
+    }
 
     /// <summary>Sets a flag; transitions that test it are looked at on the controller's next update.</summary>
     public void SetBool(string flag, bool value)
     {
         if (string.IsNullOrEmpty(flag)) throw new ArgumentException("an animation flag needs a name", nameof(flag));
-        _flags[flag] = value;
+        int i = FlagIndex(flag);
+        if (i >= 0) _flags[i] = (_flags[i].name, value);
+        else _flags.Add((flag, value));
     }
 
     public AnimationState AddState(string name)
@@ -147,14 +162,15 @@ public class Animator : Component
 
     private AnimatorTransition? PickTransition()
     {
-        foreach (var t in transitions)
+        for (int i = 0; i < transitions.Count; i++)
         {
+            var t = transitions[i];
             if (t.fromAny ? t.to == _current!.name : t.from != _current!.name) continue;
             if (t.exitTime >= 0 && _stateTime < t.exitTime) continue;
             if (t.exitTime < 0 && t.conditions.Count == 0) continue;
             bool ok = true;
-            foreach (var c in t.conditions)
-                if (GetBool(c.flag) != c.value) { ok = false; break; }
+            for (int k = 0; k < t.conditions.Count && ok; k++)
+                ok = GetBool(t.conditions[k].flag) == t.conditions[k].value;
             if (ok) return t;
         }
         return null;

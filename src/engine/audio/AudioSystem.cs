@@ -68,15 +68,21 @@ public sealed class AudioSystem
     {
         float dt = _runtime.time.unscaledDeltaTime;
         long frame = _runtime.time.frameCount;
-        // A source's upkeep never adds or removes sources, but be safe against re-entrance.
-        _iterating.Clear();
-        _iterating.AddRange(_sources);
-        foreach (var s in _iterating) s.Advance(dt, frame);
         if (_device == null)
         {
-            foreach (var s in _iterating) s.pendingOneShots.Clear();
+            // Nothing heard: a source's upkeep is its clock, which never adds or removes sources.
+            for (int i = 0; i < _sources.Count; i++)
+            {
+                var s = _sources[i];
+                s.Advance(dt, frame);
+                s.pendingOneShots.Clear();
+            }
             return;
         }
+        // Feeding the device may reach back into the sources: walk a copy.
+        _iterating.Clear();
+        for (int i = 0; i < _sources.Count; i++) _iterating.Add(_sources[i]);
+        foreach (var s in _iterating) s.Advance(dt, frame);
         _device.SetListenerVolume(_volume);
         foreach (var s in _iterating) _device.Mirror(s);
     }

@@ -112,7 +112,7 @@ public sealed partial class Runtime
             time.fixedTime += time.fixedDeltaTime;
             time.inFixedStep = true;
             interpolation.BeginStep();
-            ForEachLive(_fixedUpdaters, static c => c.FixedUpdate());
+            ForEachLive<FixedUpdateHook>(_fixedUpdaters);
             physics.Step(time.fixedDeltaTime);
             interpolation.EndStepMotion();
             physics.DispatchEvents();
@@ -121,9 +121,9 @@ public sealed partial class Runtime
             if (++steps >= 8) { time.fixedAccumulator = 0; break; }
         }
 
-        ForEachLive(_updaters, static c => c.Update());
+        ForEachLive<UpdateHook>(_updaters);
         sequences.ResumeFrame();
-        ForEachLive(_lateUpdaters, static c => c.LateUpdate());
+        ForEachLive<LateUpdateHook>(_lateUpdaters);
         audio.Update();
 
         interpolation.BeginDraw();
@@ -148,7 +148,7 @@ public sealed partial class Runtime
         return render.ReadGameView();
     }
 
-    private void ForEachLive(List<Component> components, Action<Component> call)
+    private void ForEachLive<THook>(List<Component> components) where THook : struct, IFrameHook
     {
         // Components added during the loop get their first call next frame, after their Start.
         int count = components.Count;
@@ -156,14 +156,22 @@ public sealed partial class Runtime
         {
             var c = components[i];
             if (!c.started || c.destroyed || !c.isActiveAndEnabled) continue;
-            try { call(c); }
+            try { default(THook).Call(c); }
             catch (Exception e) { log.Error($"{c}: {e}"); }
         }
     }
 
+    // The hook as a type, so each loop is compiled with a direct call instead of a delegate.
+    private interface IFrameHook { void Call(Component c); }
+    private struct FixedUpdateHook : IFrameHook { public void Call(Component c) => c.FixedUpdate(); }
+    private struct UpdateHook : IFrameHook { public void Call(Component c) => c.Update(); }
+    private struct LateUpdateHook : IFrameHook { public void Call(Component c) => c.LateUpdate(); }
+
+    private UI.UiSystem? _ui;
+
     private void DeliverPointer()
     {
-        var ui = UI.UiSystem.For(this);
+        var ui = _ui ??= UI.UiSystem.For(this);
         ui.ProcessPointer();
         if (!input.pointerPressed || ui.pressTakenByUi) return;
         var camera = render.mainCamera;
