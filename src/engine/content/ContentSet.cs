@@ -48,27 +48,40 @@ public sealed class ContentSet
             return this;
         }
         var labelBase = Path.GetDirectoryName(Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar)) ?? ".";
+        var files = new List<(string path, string label, bool isScene)>();
         foreach (var (folders, isScene) in new[] { (templateFolders, false), (sceneFolders, true) })
         {
             foreach (var folder in folders)
             {
                 var directory = Path.Combine(root, folder);
                 if (!Directory.Exists(directory)) continue;
-                var files = Directory.EnumerateFiles(directory, "*.json", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal);
-                foreach (var path in files)
-                {
-                    var label = Path.GetRelativePath(labelBase, path).Replace(Path.DirectorySeparatorChar, '/');
-                    string text;
-                    try { text = ContentLoader.ReadText(path, label); }
-                    catch (ContentException e)
-                    {
-                        _loadErrors.Add(e);
-                        continue;
-                    }
-                    if (isScene) AddScene(text, label);
-                    else AddTemplate(text, label);
-                }
+                foreach (var path in Directory.EnumerateFiles(directory, "*.json", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
+                    files.Add((path, Path.GetRelativePath(labelBase, path).Replace(Path.DirectorySeparatorChar, '/'), isScene));
             }
+        }
+        // Files are read and compiled on every core (each on its own), then added in the order
+        // above, so names, mistakes and their order are as if read one by one.
+        var read = new (object? parsed, List<ContentException> errors)[files.Count];
+        Parallel.For(0, files.Count, i =>
+        {
+            var (path, label, isScene) = files[i];
+            var errors = new List<ContentException>();
+            try
+            {
+                string text = ContentLoader.ReadText(path, label);
+                read[i] = (isScene ? loader.TryParseScene(text, label, null, errors) : loader.TryParseTemplate(text, label, null, errors), errors);
+            }
+            catch (ContentException e)
+            {
+                errors.Add(e);
+                read[i] = (null, errors);
+            }
+        });
+        for (int i = 0; i < files.Count; i++)
+        {
+            var (parsed, errors) = read[i];
+            if (files[i].isScene) AddParsed(parsed as SceneData, errors, files[i].label);
+            else AddParsed(parsed as DataTemplate, errors, files[i].label);
         }
         return this;
     }
@@ -76,15 +89,26 @@ public sealed class ContentSet
     /// <summary>Adds a template from JSON text; it is named by its root's "name", else by the file name. Null (and a load error) when broken.</summary>
     public DataTemplate? AddTemplate(string json, string file, string? name = null)
     {
-        int before = _loadErrors.Count;
-        var template = loader.TryParseTemplate(json, file, name, _loadErrors);
+        var errors = new List<ContentException>();
+        return AddParsed(loader.TryParseTemplate(json, file, name, errors), errors, file);
+    }
+
+    public SceneData? AddScene(string json, string file, string? name = null)
+    {
+        var errors = new List<ContentException>();
+        return AddParsed(loader.TryParseScene(json, file, name, errors), errors, file);
+    }
+
+    private DataTemplate? AddParsed(DataTemplate? template, List<ContentException> errors, string file)
+    {
+        _loadErrors.AddRange(errors);
         if (template == null) return null;
         if (_templates.TryGetValue(template.name, out var other) || _brokenTemplates.TryGetValue(template.name, out other))
         {
             _loadErrors.Add(new ContentException(file, "", "", $"a template named \"{template.name}\" is already in {other.file}"));
             return null;
         }
-        if (_loadErrors.Count > before)
+        if (errors.Count > 0)
         {
             _brokenTemplates[template.name] = template;
             return null;
@@ -93,17 +117,16 @@ public sealed class ContentSet
         return template;
     }
 
-    public SceneData? AddScene(string json, string file, string? name = null)
+    private SceneData? AddParsed(SceneData? scene, List<ContentException> errors, string file)
     {
-        int before = _loadErrors.Count;
-        var scene = loader.TryParseScene(json, file, name, _loadErrors);
+        _loadErrors.AddRange(errors);
         if (scene == null) return null;
         if (_scenes.TryGetValue(scene.name, out var other) || _brokenScenes.TryGetValue(scene.name, out other))
         {
             _loadErrors.Add(new ContentException(file, "", "", $"a scene named \"{scene.name}\" is already in {other.file}"));
             return null;
         }
-        if (_loadErrors.Count > before)
+        if (errors.Count > 0)
         {
             _brokenScenes[scene.name] = scene;
             return null;

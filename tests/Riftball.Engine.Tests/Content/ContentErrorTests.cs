@@ -124,4 +124,32 @@ public class ContentErrorTests
             Directory.Delete(Path.GetDirectoryName(root)!, recursive: true);
         }
     }
+
+    [Fact]
+    public void Files_read_side_by_side_keep_the_order_of_their_paths_for_names_and_mistakes()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "riftball-content-" + Guid.NewGuid().ToString("N"), "content");
+        try
+        {
+            for (int i = 0; i < 40; i++)
+                TemplateTests.Write(root, $"templates/T{i:00}.json", i % 10 == 3
+                    ? $$"""{ "name": "Same", "components": [ { "type": "Badge", "id": {{i}} } ] }"""
+                    : $$"""{ "components": [ { "type": "Probe", "speed": {{(i % 7 == 0 ? "\"fast\"" : i.ToString())}} } ] }""");
+            var set = new ContentSet(ContentFixture.NewLoader()).LoadFolder(root);
+
+            // The first file of a name (by path) keeps it; every later one is refused, in path order.
+            Assert.Equal(new[] { "content/templates/T13.json", "content/templates/T23.json", "content/templates/T33.json" },
+                set.loadErrors.Where(e => e.Message.Contains("already in content/templates/T03.json")).Select(e => e.file));
+            Assert.Equal(new[] { "T00", "T07", "T14", "T21", "T28", "T35" },
+                set.loadErrors.Where(e => e.field == "Probe.speed").Select(e => e.file[18..^5]));
+            Assert.Equal(3, set.loadErrors.Count(e => e.Message.Contains("already in")));
+            Assert.Equal(set.loadErrors.Select(e => e.file).Order(StringComparer.Ordinal), set.loadErrors.Select(e => e.file));
+            Assert.Equal(40 - 6 - 3, set.templates.Count);
+            Assert.Equal("content/templates/T03.json", set.templates["Same"].file);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(root)!, recursive: true);
+        }
+    }
 }
