@@ -1,6 +1,7 @@
 using Riftball.Autoplay;
 using Riftball.Branding;
 using Riftball.Engine;
+using Riftball.Engine.Content;
 using Riftball.Engine.Hosting;
 using Riftball.Engine.Input;
 using Riftball.Engine.Persistence;
@@ -12,7 +13,12 @@ namespace Riftball;
 /// <summary>Builds the runtime, installs the game's content and runs it in the chosen host.</summary>
 public static class GameLauncher
 {
-    public static int Run(CommandLine cl, DataFolder folder, Log log, SettingsStore settings, InputReplay? replay = null)
+    /// <summary>
+    /// Runs a session in the files <paramref name="openFiles"/> opens (null: it has said why it
+    /// cannot). A windowed session opens them, makes the runtime and reads the content on a worker
+    /// while the window opens on this thread.
+    /// </summary>
+    public static int Run(CommandLine cl, Func<SessionFiles?> openFiles, InputReplay? replay = null)
     {
         // Ask before anything heavy: raylib kills the process when it cannot reach a display.
         if (!cl.headless && !DesktopHost.CanOpenWindow(out string reason))
@@ -21,18 +27,15 @@ public static class GameLauncher
             return 2;
         }
 
-        // Painted beside the content read; the window needs them only once it opens.
-        var windowIcons = cl.headless
-            ? Task.FromResult<IReadOnlyList<PixelImage>>([])
-            : Task.Run<IReadOnlyList<PixelImage>>(() => [AppIcon.Paint(16), AppIcon.Paint(32), AppIcon.Paint(48), AppIcon.Paint(128)]);
         int seed = cl.seed ?? Environment.TickCount;
-        // The saves as the session found them, before anything could change them.
-        var session = cl.record == null ? null : new SessionStart { seed = seed, autoplay = cl.autoplay, dataFiles = Sessions.SnapshotData(folder) };
-        var runtime = new Runtime(log, settings, seed, folder);
-
+        var content = GameSetup.StartReading();
         if (cl.headless)
         {
-            var game = Prepare(cl, runtime, session);
+            using var files = openFiles();
+            if (files == null) return 2;
+            files.StartWritingBehind();
+            var runtime = MakeRuntime(cl, files, seed, out var session);
+            var game = Prepare(cl, runtime, session, content);
             using (game.recorder)
             {
                 if (game.failed) return 2;
@@ -42,16 +45,27 @@ public static class GameLauncher
                 runtime.LoadSceneImmediately(game.startScene);
                 new HeadlessHost { recorder = game.recorder, replay = replay }.Run(runtime, cl.frames);
                 PrintStats(cl, runtime);
-                return Finish(cl, log, game.recorder, replay, 0);
+                return Finish(cl, files.log, game.recorder, replay, 0);
             }
         }
 
-        // Reading and checking the content takes longer than opening the window: both at once.
-        // Nothing touches the runtime on this thread until the host has waited for the read.
-        var preparing = Task.Run(() => Prepare(cl, runtime, session));
+        // Painted beside the rest; the window needs them only once it is open.
+        var windowIcons = Task.Run<IReadOnlyList<PixelImage>>(() => [AppIcon.Paint(16), AppIcon.Paint(32), AppIcon.Paint(48), AppIcon.Paint(128)]);
+        // The saves, the runtime and the content take longer to read than the window takes to open:
+        // all of it on a worker meanwhile. Nothing touches the runtime on this thread until the host asks for it.
+        var preparing = Task.Run(() =>
+        {
+            var files = openFiles();
+            if (files == null) return new PreparedGame { failed = true };
+            files.StartWritingBehind();
+            var runtime = MakeRuntime(cl, files, seed, out var session);
+            var game = Prepare(cl, runtime, session, content);
+            game.files = files;
+            game.runtime = runtime;
+            return game;
+        });
         var host = new DesktopHost
         {
-            icons = windowIcons.Result,
             replay = replay,
             // The first scene is built once the window exists, so it sees the real view size.
             windowOpened = rt =>
@@ -62,31 +76,46 @@ public static class GameLauncher
             },
             frameRateOverride = cl.fps,
         };
-        host.runtimeReady = () =>
-        {
-            var game = preparing.GetAwaiter().GetResult();
-            if (game.failed) return false;
-            host.recorder = game.recorder;
-            // Only the windowed game hands web addresses (the store page) to the desktop's browser.
-            if (runtime.FindFirst<Services.IWebAddressOpener>() is Services.WebAddressOpener opener) opener.launchesBrowser = true;
-            return true;
-        };
         int code;
-        try { code = host.Run(runtime, cl.frames, cl.screenshot); }
+        try
+        {
+            code = host.Run(() =>
+            {
+                var game = preparing.GetAwaiter().GetResult();
+                if (game.failed) return null;
+                host.recorder = game.recorder;
+                host.icons = windowIcons.Result;
+                // Only the windowed game hands web addresses (the store page) to the desktop's browser.
+                if (game.runtime!.FindFirst<Services.IWebAddressOpener>() is Services.WebAddressOpener opener) opener.launchesBrowser = true;
+                return game.runtime;
+            }, cl.frames, cl.screenshot);
+            // Waited for here too, for a window that never opened and so never asked for the runtime.
+            var prepared = preparing.GetAwaiter().GetResult();
+            if (prepared.failed) return 2;
+            PrintStats(cl, prepared.runtime!);
+            return Finish(cl, prepared.files!.log, prepared.recorder, replay, code);
+        }
         finally
         {
-            // Waited for here too, for a window that never opened and so never asked for the runtime.
-            preparing.GetAwaiter().GetResult().recorder?.Dispose();
+            var prepared = preparing.GetAwaiter().GetResult();
+            prepared.recorder?.Dispose();
+            prepared.files?.Dispose();
         }
-        if (preparing.Result.failed) return 2;
-        PrintStats(cl, runtime);
-        return Finish(cl, log, preparing.Result.recorder, replay, code);
+    }
+
+    private static Runtime MakeRuntime(CommandLine cl, SessionFiles files, int seed, out SessionStart? session)
+    {
+        // The saves as the session found them, before anything could change them.
+        session = cl.record == null ? null : new SessionStart { seed = seed, autoplay = cl.autoplay, dataFiles = Sessions.SnapshotData(files.folder) };
+        return new Runtime(files.log, files.settings, seed, files.folder);
     }
 
     /// <summary>What a session needs before its first frame, made on whichever thread reads the content.</summary>
     private sealed class PreparedGame
     {
         public bool failed;
+        public SessionFiles? files;
+        public Runtime? runtime;
         public string startScene = "";
         public InputRecorder? recorder;
     }
@@ -95,12 +124,12 @@ public static class GameLauncher
     /// Installs the content, checks the start scene and starts the recording. A refusal is said on
     /// standard error and comes back as a failed game.
     /// </summary>
-    private static PreparedGame Prepare(CommandLine cl, Runtime runtime, SessionStart? session)
+    private static PreparedGame Prepare(CommandLine cl, Runtime runtime, SessionStart? session, Task<ContentSet> content)
     {
         var failed = new PreparedGame { failed = true };
         try
         {
-            GameSetup.Install(runtime);
+            GameSetup.Install(runtime, reading: content);
         }
         catch (BrokenContentException e)
         {

@@ -34,7 +34,8 @@ public static class GameSetup
     /// Start making every sound and piece of music on a worker at once (the game does); tools that
     /// build many short-lived runtimes say no and get each sound when it is first played.
     /// </param>
-    public static void Install(Runtime runtime, string? contentFolder = null, bool warmUpSounds = true)
+    /// <param name="reading">The content files, read already (<see cref="StartReading"/>) from <paramref name="contentFolder"/>.</param>
+    public static void Install(Runtime runtime, string? contentFolder = null, bool warmUpSounds = true, Task<ContentSet>? reading = null)
     {
         contentFolder ??= DefaultContentFolder;
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -45,8 +46,7 @@ public static class GameSetup
         Editing.EditorScene.Register(runtime);
         long assetsMs = clock.ElapsedMilliseconds;
 
-        var set = new ContentSet(CreateLoader());
-        if (Directory.Exists(contentFolder)) set.LoadFolder(contentFolder);
+        var set = (reading ?? Task.FromResult(Read(contentFolder))).GetAwaiter().GetResult();
         // The modes' level lists are assets the scenes name, so they are read before the check.
         var levelErrors = Challenge.ChallengeLevelFiles.Load(runtime, contentFolder, set);
         long loadMs = clock.ElapsedMilliseconds;
@@ -62,6 +62,19 @@ public static class GameSetup
         // The player's options reach the mixer, the window and the controls before the first scene.
         Presentation.Options.GameOptions.For(runtime);
         runtime.log.Info($"start-up: assets registered in {assetsMs} ms, content read in {loadMs - assetsMs} ms, checked and registered in {clock.ElapsedMilliseconds - loadMs} ms");
+    }
+
+    /// <summary>
+    /// Starts reading the content files on workers: the files need nothing of a runtime, so they can
+    /// be read while the saves are opened and the runtime is made; <see cref="Install"/> checks them.
+    /// </summary>
+    public static Task<ContentSet> StartReading(string? contentFolder = null) => Task.Run(() => Read(contentFolder ?? DefaultContentFolder));
+
+    private static ContentSet Read(string contentFolder)
+    {
+        var set = new ContentSet(CreateLoader());
+        if (Directory.Exists(contentFolder)) set.LoadFolder(contentFolder);
+        return set;
     }
 
     public static ContentLoader CreateLoader()

@@ -65,40 +65,14 @@ public static class Program
 
     private static int Start(CommandLine cl, Engine.Input.InputReplay? replay)
     {
-        DataFolder folder;
-        try { folder = new DataFolder(cl.dataDir ?? DataFolder.DefaultPath(AppName)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            Console.Error.WriteLine($"riftball: cannot use the data folder: {e.Message}");
-            return 2;
-        }
+        if (!cl.printSaves) return GameLauncher.Run(cl, () => SessionFiles.Open(cl, lookOnly: false), replay);
 
-        // Everything goes to the log file; the terminal only hears warnings and errors.
-        using var log = new Log(cl.logLevel) { standardErrorLevel = LogLevel.Warning };
-        try { log.OpenFile(folder.File("riftball.log")); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warn($"no log file in {folder.path}: {e.Message}");
-        }
-        log.Info($"{AppName} {GameVersion.Text} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier})");
-        // The listing only looks: leftovers stay, and a damaged settings file is shown, not moved aside.
-        if (!cl.printSaves) folder.CleanLeftovers(log);
-        if (!cl.printSaves) StartupCodeProfile.Start(folder, log);
-        var settings = new SettingsStore(folder.File("settings.json"), log, folder.io, readOnly: cl.printSaves);
-
-        if (cl.printSaves)
-        {
-            int printed = SavePrinter.Print(folder, settings, Console.Out, log);
-            Console.Out.WriteLine();
-            new Services.LocalScoreTable(folder, log).Print(Console.Out);
-            return printed;
-        }
-
-        // Saving (a pickup, a finished run, a changed setting) must never stall a frame: files are
-        // written on a background thread, and every write handed over is on the disk before exit.
-        using var writer = folder.StartWriteBehind(log);
-        settings.writer = writer;
-        return GameLauncher.Run(cl, folder, log, settings, replay);
+        using var files = SessionFiles.Open(cl, lookOnly: true);
+        if (files == null) return 2;
+        int printed = SavePrinter.Print(files.folder, files.settings, Console.Out, files.log);
+        Console.Out.WriteLine();
+        new Services.LocalScoreTable(files.folder, files.log).Print(Console.Out);
+        return printed;
     }
 
     private static int WriteIcons(string folder)

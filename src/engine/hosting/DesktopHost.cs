@@ -111,7 +111,15 @@ public sealed class DesktopHost
     /// ran (0 = no limit). With <paramref name="screenshotPath"/> the last drawn frame is written
     /// there as a PNG. Returns the exit code: 0, or 2 when no window can be opened (said in one line on standard error).
     /// </summary>
-    public int Run(Runtime runtime, long maxFrames, string? screenshotPath)
+    public int Run(Runtime runtime, long maxFrames, string? screenshotPath) => Run(() => runtime, maxFrames, screenshotPath);
+
+    /// <summary>
+    /// As <see cref="Run(Runtime, long, string?)"/>, for a launcher that makes the runtime on another
+    /// thread while the window opens: <paramref name="runtimeOnceOpen"/> is asked (on this thread)
+    /// once the window exists, before anything touches the runtime; null closes the window and
+    /// returns 2 (the launcher has said why). <see cref="icons"/> may be set until then.
+    /// </summary>
+    public int Run(Func<Runtime?> runtimeOnceOpen, long maxFrames, string? screenshotPath)
     {
         if (!CanOpenWindow(out string reason))
         {
@@ -130,14 +138,23 @@ public sealed class DesktopHost
         }
 
         int code = 0;
+        Runtime? runtime = null;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game, not to closing the window
-            if (icons is { Count: > 0 }) SetIcons(icons);
-            _viewAspect = runtime.display.viewAspect > 0 ? runtime.display.viewAspect : aspect;
+            _viewAspect = aspect;
             FitToMonitor();
             Raylib.SetWindowMinSize(180, 320);
             if (runtimeReady != null && !runtimeReady()) return 2;
+            runtime = runtimeOnceOpen();
+            if (runtime == null) return 2;
+            if (icons is { Count: > 0 }) SetIcons(icons);
+            // The game's own view shape (its options) is known only now.
+            if (runtime.display.viewAspect > 0 && runtime.display.viewAspect != _viewAspect)
+            {
+                _viewAspect = runtime.display.viewAspect;
+                FitToMonitor();
+            }
             runtime.render.AttachWindow();
             var layout = UpdateLayout(runtime, default, force: true);
             windowOpened?.Invoke(runtime);
@@ -237,7 +254,7 @@ public sealed class DesktopHost
         }
         finally
         {
-            runtime.render.Shutdown();
+            runtime?.render.Shutdown();
             Raylib.CloseWindow();
         }
         return code;
