@@ -1,3 +1,4 @@
+using Riftball.Audio;
 using Riftball.Autoplay;
 using Riftball.Branding;
 using Riftball.Engine;
@@ -59,7 +60,8 @@ public static class GameLauncher
             if (files == null) return new PreparedGame { failed = true };
             files.StartWritingBehind();
             var runtime = MakeRuntime(cl, files, seed, out var session);
-            var game = Prepare(cl, runtime, session, content);
+            // The first scene's sounds are made ahead with its pictures; the rest once it shows.
+            var game = Prepare(cl, runtime, session, content, warmUpSounds: false);
             game.files = files;
             game.runtime = runtime;
             return game;
@@ -75,6 +77,13 @@ public static class GameLauncher
                 rt.LoadSceneImmediately(preparing.Result.startScene);
             },
             frameRateOverride = cl.fps,
+        };
+        // Making every other sound (about a second of synthesis) waits until the first frame is on
+        // screen, so it never competes with the way there.
+        host.beforeFrame = rt =>
+        {
+            if (host.framesRun != 1) return;
+            rt.assets.TryGetMade<GameSounds>(nameof(GameSounds))?.StartWarmUp();
         };
         int code;
         try
@@ -124,12 +133,12 @@ public static class GameLauncher
     /// Installs the content, checks the start scene and starts the recording. A refusal is said on
     /// standard error and comes back as a failed game.
     /// </summary>
-    private static PreparedGame Prepare(CommandLine cl, Runtime runtime, SessionStart? session, Task<ContentSet> content)
+    private static PreparedGame Prepare(CommandLine cl, Runtime runtime, SessionStart? session, Task<ContentSet> content, bool warmUpSounds = true)
     {
         var failed = new PreparedGame { failed = true };
         try
         {
-            GameSetup.Install(runtime, reading: content);
+            GameSetup.Install(runtime, warmUpSounds: warmUpSounds, reading: content);
         }
         catch (BrokenContentException e)
         {
