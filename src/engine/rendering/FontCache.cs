@@ -87,7 +87,7 @@ internal sealed class FontCache : IDisposable
 {
     private const int MaxCached = 24;
     private const int MaxPixelSize = 320;
-    private static readonly int[] Codepoints = BuildCodepoints();
+    internal static readonly int[] Codepoints = BuildCodepoints();
     private readonly Func<bool> _hasWindow;
     private readonly Log _log;
     private readonly byte[]?[] _data = new byte[2][];
@@ -96,6 +96,8 @@ internal sealed class FontCache : IDisposable
     // a size (an auto-sized label tries several) then never rasterises a whole atlas.
     private readonly Dictionary<int, FontAtlas?> _layouts = new();
     private readonly TrueTypeAdvances?[] _tables = new TrueTypeAdvances?[2];
+    // Atlases being rasterised on workers (Prepare); the texture is made when Get takes one over.
+    private readonly Dictionary<int, Task<Rasterised?>> _rasterising = new();
     private long _clock;
 
     public FontCache(Func<bool> hasWindow, Log log)
@@ -139,7 +141,7 @@ internal sealed class FontCache : IDisposable
             return atlas;
         }
         if (atlas != null) Unload(key, atlas);
-        atlas = Load(style, size, window);
+        atlas = window && _rasterising.Remove(key, out var rasterising) ? Finish(rasterising.GetAwaiter().GetResult(), size) : Load(style, size, window);
         if (atlas == null) return null;
         atlas.lastUsedFrame = ++_clock;
         _atlases[key] = atlas;
@@ -191,16 +193,87 @@ internal sealed class FontCache : IDisposable
     {
         ref var data = ref _data[(int)style];
         if (data != null) return data;
-        string name = style == FontStyle.Bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf";
-        using var stream = typeof(FontCache).Assembly.GetManifestResourceStream("Riftball.Engine.fonts." + name);
-        if (stream == null)
-        {
-            _log.Error($"the font {name} is missing from the engine assembly; text will not show");
-            return null;
-        }
-        data = new byte[stream.Length];
+        data = ReadEmbedded(style);
+        if (data == null) _log.Error($"the font {FileName(style)} is missing from the engine assembly; text will not show");
+        return data;
+    }
+
+    private static string FileName(FontStyle style) => style == FontStyle.Bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf";
+
+    /// <summary>The font file embedded in the engine; null when it is missing.</summary>
+    internal static byte[]? ReadEmbedded(FontStyle style)
+    {
+        using var stream = typeof(FontCache).Assembly.GetManifestResourceStream("Riftball.Engine.fonts." + FileName(style));
+        if (stream == null) return null;
+        var data = new byte[stream.Length];
         stream.ReadExactly(data);
         return data;
+    }
+
+    /// <summary>
+    /// Starts rasterising the atlas for <paramref name="pixelSize"/> on a worker (a window's atlas:
+    /// its texture is made on the drawing thread when <see cref="Get"/> takes it over).
+    /// </summary>
+    public void Prepare(FontStyle style, float pixelSize)
+    {
+        if (!(pixelSize > 0.5f) || !_hasWindow()) return;
+        int size = BucketFor(pixelSize);
+        int key = (int)style * 1000 + size;
+        if (_rasterising.ContainsKey(key) || (_atlases.TryGetValue(key, out var atlas) && atlas.hasTexture)) return;
+        var data = Data(style);
+        if (data == null) return;
+        _rasterising[key] = Task.Run(() => Rasterise(data, size));
+    }
+
+    /// <summary>Glyphs and their atlas picture, made off the drawing thread: only the texture needs the window.</summary>
+    internal sealed class Rasterised
+    {
+        public Font font;
+        public Image atlas;
+    }
+
+    /// <summary>What raylib's font loader does before it makes the texture, in the same steps (the same glyphs, padding and packing).</summary>
+    internal static unsafe Rasterised? Rasterise(byte[] data, int size)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* p = data)
+        fixed (int* cps = Codepoints)
+            glyphs = Raylib.LoadFontData(p, data.Length, size, cps, Codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        var font = new Font { BaseSize = size, GlyphCount = Codepoints.Length, GlyphPadding = AtlasPadding, Glyphs = glyphs };
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, AtlasPadding, 0);
+        font.Recs = recs;
+        // As the loader leaves them: each glyph's picture cut from the atlas.
+        for (int i = 0; i < Codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
+        return new Rasterised { font = font, atlas = atlas };
+    }
+
+    /// <summary>raylib's padding round each glyph of a TrueType atlas.</summary>
+    private const int AtlasPadding = 4;
+
+    private unsafe FontAtlas? Finish(Rasterised? rasterised, int size)
+    {
+        if (rasterised == null)
+        {
+            _log.Error($"could not load the font at {size} px");
+            return null;
+        }
+        var font = rasterised.font;
+        font.Texture = Raylib.LoadTextureFromImage(rasterised.atlas);
+        Raylib.UnloadImage(rasterised.atlas);
+        if (font.Texture.Id == 0)
+        {
+            Raylib.UnloadFont(font);
+            _log.Error($"could not load the font at {size} px");
+            return null;
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return new FontAtlas(size, font.Glyphs, font.GlyphCount, font.Recs, font.GlyphPadding) { font = font, hasTexture = true };
     }
 
     private unsafe FontAtlas? Load(FontStyle style, int size, bool window)
@@ -246,8 +319,17 @@ internal sealed class FontCache : IDisposable
         _atlases.Remove(key);
     }
 
-    public void Dispose()
+    public unsafe void Dispose()
     {
         foreach (var (key, a) in _atlases.ToArray()) Unload(key, a);
+        foreach (var rasterising in _rasterising.Values)
+        {
+            // Never taken over: free the glyphs and the picture (no texture was made).
+            if (rasterising.GetAwaiter().GetResult() is not { } left) continue;
+            Raylib.UnloadImage(left.atlas);
+            Raylib.UnloadFontData(left.font.Glyphs, left.font.GlyphCount);
+            Raylib.MemFree(left.font.Recs);
+        }
+        _rasterising.Clear();
     }
 }

@@ -9,6 +9,13 @@ public interface IOverlayDrawer
 {
     int overlayOrder { get; }
     void DrawOverlay(RenderSystem render);
+
+    /// <summary>
+    /// Called before the first frame that draws a newly added overlay, before any camera draws:
+    /// start what its drawing will need (<see cref="RenderSystem.PrepareText"/>) so it is made
+    /// beside the cameras' drawing instead of one piece after another inside the overlay's.
+    /// </summary>
+    void PrepareOverlay(RenderSystem render) { }
 }
 
 /// <summary>How an image is partly filled (a countdown ring, a progress bar).</summary>

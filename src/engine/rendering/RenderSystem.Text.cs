@@ -9,6 +9,15 @@ public sealed partial class RenderSystem
     private FontCache? _fontCache;
     private FontCache _fonts => _fontCache ??= new FontCache(() => hasWindow, _runtime.log);
 
+    /// <summary>
+    /// Starts rasterising the font at the size text is about to be drawn at, on a worker thread, so
+    /// several sizes are made at once; the drawing that needs it waits only for what is left.
+    /// </summary>
+    public void PrepareText(FontStyle style, float pixelSize)
+    {
+        if (hasWindow) _fonts.Prepare(style, pixelSize);
+    }
+
     /// <summary>Distance between baselines of consecutive lines, for a font of <paramref name="pixelSize"/>.</summary>
     public static float LineHeight(float pixelSize) => pixelSize * 1.17f;
 

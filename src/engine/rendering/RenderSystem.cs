@@ -120,10 +120,17 @@ public sealed partial class RenderSystem
     {
         if (_overlays.Contains(drawer)) return;
         _overlays.Add(drawer);
+        if (hasWindow) _overlaysToPrepare.Add(drawer);
         _overlaysUnsorted = true;
     }
 
-    public void UnregisterOverlay(IOverlayDrawer drawer) => _overlays.Remove(drawer);
+    public void UnregisterOverlay(IOverlayDrawer drawer)
+    {
+        _overlays.Remove(drawer);
+        _overlaysToPrepare.Remove(drawer);
+    }
+
+    private readonly List<IOverlayDrawer> _overlaysToPrepare = new();
 
     /// <summary>Call when an overlay's order changed so the next frame re-sorts.</summary>
     public void OverlayOrderChanged() => _overlaysUnsorted = true;
@@ -179,6 +186,12 @@ public sealed partial class RenderSystem
         SortForDrawing(_renderers);
         SortCameras();
         SortOverlays();
+        if (_overlaysToPrepare.Count > 0)
+        {
+            // New overlays (a scene's canvases) start their fonts now, rasterised beside the cameras' drawing.
+            for (int i = 0; i < _overlaysToPrepare.Count; i++) _overlaysToPrepare[i].PrepareOverlay(this);
+            _overlaysToPrepare.Clear();
+        }
 
         // Cameras with their own texture draw there first, so the game view may show those pictures.
         for (int i = 0; i < _cameras.Count; i++)

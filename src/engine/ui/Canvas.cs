@@ -87,6 +87,8 @@ public sealed class Canvas : Component, IOverlayDrawer
 
     void IOverlayDrawer.DrawOverlay(RenderSystem render) => UiSystem.For(runtime).DrawCanvas(this, render);
 
+    void IOverlayDrawer.PrepareOverlay(RenderSystem render) => UiSystem.For(runtime).PrepareCanvas(this, render);
+
     public override void OnEnable()
     {
         UiSystem.For(runtime).Register(this);

@@ -102,17 +102,31 @@ public sealed class UiPainter
     /// <summary>A text label laid out in its rectangle at its final pixel size.</summary>
     public void DrawText(Text label, Color color)
     {
-        var r = currentRect;
-        float scale = pixelScale;
-        if (scale <= 0 || r.width <= 0 || r.height <= 0) return;
-        var box = ScreenBox(r, out _, out _);
-        var style = label.bold ? FontStyle.Bold : FontStyle.Regular;
-        float sizePx = label.autoSize ? FitSize(label, box, scale, style) : label.fontSize * scale;
-        if (sizePx < 1f) return;
+        if (!TextSize(label, out var box, out var style, out float sizePx)) return;
         int anchor = (int)label.alignment;
         var horizontal = (anchor % 3) switch { 0 => TextAlignment.Left, 1 => TextAlignment.Center, _ => TextAlignment.Right };
         var vertical = (anchor / 3) switch { 0 => VerticalAlignment.Top, 1 => VerticalAlignment.Middle, _ => VerticalAlignment.Bottom };
         render.DrawText(label.text, box, sizePx, color, horizontal, vertical, style, label.wrap);
+    }
+
+    /// <summary>Starts rasterising the font the label will be drawn with (<see cref="RenderSystem.PrepareText"/>).</summary>
+    internal void PrepareText(Text label)
+    {
+        if (TextSize(label, out _, out var style, out float sizePx)) render.PrepareText(style, sizePx);
+    }
+
+    /// <summary>Where and how large the label's text is drawn in the current element; false when it is not drawn at all.</summary>
+    private bool TextSize(Text label, out Rect box, out FontStyle style, out float sizePx)
+    {
+        var r = currentRect;
+        float scale = pixelScale;
+        box = default;
+        style = label.bold ? FontStyle.Bold : FontStyle.Regular;
+        sizePx = 0f;
+        if (scale <= 0 || r.width <= 0 || r.height <= 0) return false;
+        box = ScreenBox(r, out _, out _);
+        sizePx = label.autoSize ? FitSize(label, box, scale, style) : label.fontSize * scale;
+        return sizePx >= 1f;
     }
 
     /// <summary>The largest size between the label's minimum and its font size at which the text fits the box.</summary>

@@ -359,6 +359,31 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>Starts rasterising the fonts at the sizes the canvas's texts are about to be drawn at (see <see cref="IOverlayDrawer.PrepareOverlay"/>).</summary>
+    internal void PrepareCanvas(Canvas canvas, RenderSystem render)
+    {
+        if (!canvas.isActiveAndEnabled) return;
+        _drawNodes.Clear();
+        RectTransform.LayoutRoot(canvas, out var rect, out var matrix);
+        AddNodeTo(_drawNodes, canvas.transform, rect, matrix, 1f, false, 0, drawing: true);
+        painter.Begin(render);
+        try
+        {
+            for (int i = 0; i < _drawNodes.Count; i++)
+            {
+                var node = _drawNodes[i];
+                var components = node.go.GetAllComponents();
+                for (int c = 0; c < components.Count; c++)
+                {
+                    if (components[c] is not Text label || !label.isActiveAndEnabled || string.IsNullOrEmpty(label.text)) continue;
+                    painter.SetElement(canvas, node.rect, node.matrix);
+                    painter.PrepareText(label);
+                }
+            }
+        }
+        finally { painter.End(); }
+    }
+
     private void DrawGraphics(Canvas canvas, in UiNode node, in Matrix3x2 matrix)
     {
         var components = node.go.GetAllComponents();

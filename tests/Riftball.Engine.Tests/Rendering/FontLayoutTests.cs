@@ -38,4 +38,45 @@ public class FontLayoutTests
         // Only the smallest sizes, where a narrow glyph's advance rounds to nothing, need the rasteriser.
         Assert.True(fromTables >= Buckets().Count(s => s >= 12), $"{fromTables} sizes laid out from the tables");
     }
+
+    [Theory]
+    [InlineData(FontStyle.Regular, 16)]
+    [InlineData(FontStyle.Bold, 33)]
+    [InlineData(FontStyle.Bold, 112)]
+    public unsafe void An_atlas_rasterised_ahead_on_a_worker_is_the_one_raylibs_loader_makes(FontStyle style, int size)
+    {
+        var data = FontCache.ReadEmbedded(style)!;
+        var cps = FontCache.Codepoints;
+        FontCache.Rasterised? rasterised = null;
+        var worker = new Thread(() => rasterised = FontCache.Rasterise(data, size));
+        worker.Start();
+        worker.Join();
+        var ahead = rasterised!;
+        Raylib_cs.Font loaded;
+        fixed (byte* p = data)
+        fixed (int* c = cps)
+        fixed (byte* type = ".ttf\0"u8)
+            loaded = Raylib_cs.Raylib.LoadFontFromMemory((sbyte*)type, p, data.Length, size, c, cps.Length);
+        try
+        {
+            var font = ahead.font;
+            Assert.Equal((loaded.BaseSize, loaded.GlyphCount, loaded.GlyphPadding), (font.BaseSize, font.GlyphCount, font.GlyphPadding));
+            for (int i = 0; i < cps.Length; i++)
+            {
+                var (mine, theirs) = (font.Glyphs[i], loaded.Glyphs[i]);
+                Assert.Equal((theirs.Value, theirs.OffsetX, theirs.OffsetY, theirs.AdvanceX), (mine.Value, mine.OffsetX, mine.OffsetY, mine.AdvanceX));
+                Assert.Equal(loaded.Recs[i], font.Recs[i]);
+                Assert.Equal((theirs.Image.Width, theirs.Image.Height, theirs.Image.Format), (mine.Image.Width, mine.Image.Height, mine.Image.Format));
+                int bytes = Raylib_cs.Raylib.GetPixelDataSize(mine.Image.Width, mine.Image.Height, mine.Image.Format);
+                Assert.True(new ReadOnlySpan<byte>(mine.Image.Data, bytes).SequenceEqual(new ReadOnlySpan<byte>(theirs.Image.Data, bytes)), $"glyph {cps[i]} differs");
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadFont(loaded);
+            Raylib_cs.Raylib.UnloadImage(ahead.atlas);
+            Raylib_cs.Raylib.UnloadFontData(ahead.font.Glyphs, ahead.font.GlyphCount);
+            Raylib_cs.Raylib.MemFree(ahead.font.Recs);
+        }
+    }
 }
