@@ -167,11 +167,12 @@ public sealed partial class Runtime
     private struct UpdateHook : IFrameHook { public void Call(Component c) => c.Update(); }
     private struct LateUpdateHook : IFrameHook { public void Call(Component c) => c.LateUpdate(); }
 
-    private UI.UiSystem? _ui;
+    /// <summary>The UI system once made (asked for by every canvas and the pointer each frame).</summary>
+    internal UI.UiSystem? uiSystem;
 
     private void DeliverPointer()
     {
-        var ui = _ui ??= UI.UiSystem.For(this);
+        var ui = UI.UiSystem.For(this);
         ui.ProcessPointer();
         if (!input.pointerPressed || ui.pressTakenByUi) return;
         var camera = render.mainCamera;

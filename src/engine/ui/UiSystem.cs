@@ -18,7 +18,7 @@ namespace Riftball.Engine.UI;
 public sealed class UiSystem
 {
     /// <summary>The UI of a runtime, made on first use.</summary>
-    public static UiSystem For(Runtime runtime) => runtime.GetOrAdd(static r => new UiSystem(r));
+    public static UiSystem For(Runtime runtime) => runtime.uiSystem ??= runtime.GetOrAdd(static r => new UiSystem(r));
 
     /// <summary>True when the pointer is over a UI element that catches it (ask before handling a press in the world).</summary>
     public static bool IsPointerOverUi(Runtime runtime) => For(runtime).pointerOverUi;
