@@ -173,6 +173,7 @@ public static class GameLauncher
             return failed;
         }
         GameSetup.MakeSceneAssetsAhead(runtime, startScene);
+        GameSetup.MakeAllPicturesAhead(runtime);
         InputRecorder? recorder = null;
         if (session != null)
         {
