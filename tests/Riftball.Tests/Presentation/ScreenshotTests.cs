@@ -112,4 +112,19 @@ public class ScreenshotTests
         Assert.True(bytes < 4096, $"a picture and a black picture allocated {bytes} bytes");
         _ = rt;
     }
+
+    [Fact]
+    public void A_view_that_changes_size_gets_its_pictures_made_before_the_next_change()
+    {
+        var (rt, cam, shot) = Scene(540, 960, 16f);
+        // A banner takes the bottom of the screen: the camera's part of the view shrinks.
+        cam.rect = new Rect(0, 0.1f, 1, 0.9f);
+        rt.RunFrames(1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        shot.TakeScreenShot();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes < 4096, $"the first picture after the view changed size allocated {bytes} bytes");
+        Assert.Equal((540, 864), (shot._screenShot!.image!.width, shot._screenShot.image.height));
+    }
 }
