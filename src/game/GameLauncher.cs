@@ -173,7 +173,7 @@ public static class GameLauncher
             return failed;
         }
         GameSetup.MakeSceneAssetsAhead(runtime, startScene);
-        GameSetup.MakeAllPicturesAhead(runtime);
+        Presentation.PicturesAhead.Enable(runtime);
         InputRecorder? recorder = null;
         if (session != null)
         {

@@ -129,15 +129,6 @@ public static class GameSetup
         runtime.assets.MakeAhead<AudioClip>(named.Where(a => a.kind == typeof(AudioClip)).Select(a => a.name));
     }
 
-    /// <summary>
-    /// Every other picture the game registers, queued on workers behind the first scene's: a tile,
-    /// a pickup or a screen met later in the session then finds its art made instead of painting it
-    /// in the frame that first shows it (a door's picture alone takes tens of milliseconds, and tiles
-    /// built in code name their pictures only as they are built).
-    /// </summary>
-    public static void MakeAllPicturesAhead(Runtime runtime) =>
-        runtime.assets.MakeAhead<Sprite>(runtime.assets.Names<Sprite>());
-
     /// <summary>The scene the game opens with when no --scene is given.</summary>
     public static string StartScene(Runtime runtime) => runtime.scenes.Has("MainMenu") ? "MainMenu" : "Demo";
 }

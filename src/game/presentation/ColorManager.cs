@@ -85,11 +85,13 @@ public sealed class ColorManager : Component, IPaletteSequence
 
     /// <summary>
     /// Starts tracing the enemy pictures' outlines on worker threads (enemies take their solid
-    /// shape from them a moment after a tile appears). A run calls it as it starts, not the game at
-    /// start-up, where the work would only compete with the first frame.
+    /// shape from them a moment after a tile appears), and painting the game's other pictures
+    /// (<see cref="PicturesAhead"/>). A run calls it as it starts, not the game at start-up, where
+    /// the work would only compete with the first frame.
     /// </summary>
-    public void PrepareEnemyOutlines()
+    public void PrepareRunArt()
     {
+        PicturesAhead.Start(runtime);
         foreach (var sprite in availableEnemySprites) runtime.physics.outlines.Prepare(sprite);
         foreach (var sprite in availableEnemySpritesFreeArea) runtime.physics.outlines.Prepare(sprite);
     }

@@ -28,7 +28,7 @@ public sealed partial class DimensionManager : DimensionSequencer
     {
         currentDimension = runtime.FindWithTag("Dimension");
         diamondCollector = runtime.FindWithTag("DiamondCollector");
-        ColorManager.For(runtime)?.PrepareEnemyOutlines();
+        ColorManager.For(runtime)?.PrepareRunArt();
         SpawnInitialPortal();
     }
 
