@@ -16,8 +16,14 @@ public enum VerticalAlignment { Top, Middle, Bottom }
 internal sealed class FontAtlas
 {
     public readonly int pixelSize;
+    /// <summary>raylib's font: the glyphs, their rectangles and (when the glyph picture has a texture of its own) the texture.</summary>
     public Font font;
     public bool hasTexture;
+    /// <summary>Where the glyph picture lies: a region of an atlas page, or the font's own texture.</summary>
+    public TextureRegion texture;
+    /// <summary>Size of the glyph picture in texels, which the glyph rectangles are measured in.</summary>
+    public int pictureWidth, pictureHeight;
+    public TextureAtlas.Page? page;
     public readonly int[] advance;
     public readonly int[] offsetX;
     public readonly int[] offsetY;
@@ -90,6 +96,7 @@ internal sealed class FontCache : IDisposable
     internal static readonly int[] Codepoints = BuildCodepoints();
     private readonly Func<bool> _hasWindow;
     private readonly Log _log;
+    private readonly RenderSystem? _render;
     private readonly byte[]?[] _data = new byte[2][];
     private readonly Dictionary<int, FontAtlas> _atlases = new();
     // Advances per style and size for laying text out, read from the font's tables: measuring at
@@ -100,10 +107,12 @@ internal sealed class FontCache : IDisposable
     private readonly Dictionary<int, Task<Rasterised?>> _rasterising = new();
     private long _clock;
 
-    public FontCache(Func<bool> hasWindow, Log log)
+    /// <param name="render">Puts the glyph pictures on the graphics card (on its atlas where they fit).</param>
+    public FontCache(Func<bool> hasWindow, Log log, RenderSystem? render = null)
     {
         _hasWindow = hasWindow;
         _log = log;
+        _render = render;
     }
 
     private static int[] BuildCodepoints()
@@ -263,38 +272,38 @@ internal sealed class FontCache : IDisposable
             _log.Error($"could not load the font at {size} px");
             return null;
         }
-        var font = rasterised.font;
-        font.Texture = Raylib.LoadTextureFromImage(rasterised.atlas);
+        var atlas = new FontAtlas(size, rasterised.font.Glyphs, rasterised.font.GlyphCount, rasterised.font.Recs, rasterised.font.GlyphPadding) { font = rasterised.font };
+        // The render system puts the picture on its atlas, so text shares the draw of the sprites around it.
+        bool uploaded = _render != null ? _render.UploadGlyphs(rasterised.atlas, atlas) : UploadOwn(rasterised.atlas, atlas);
         Raylib.UnloadImage(rasterised.atlas);
-        if (font.Texture.Id == 0)
+        if (!uploaded)
         {
-            Raylib.UnloadFont(font);
+            Raylib.UnloadFont(atlas.font);
             _log.Error($"could not load the font at {size} px");
             return null;
         }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new FontAtlas(size, font.Glyphs, font.GlyphCount, font.Recs, font.GlyphPadding) { font = font, hasTexture = true };
+        atlas.hasTexture = true;
+        return atlas;
+    }
+
+    /// <summary>The glyph picture on a texture of its own.</summary>
+    internal static bool UploadOwn(Image picture, FontAtlas atlas)
+    {
+        var texture = Raylib.LoadTextureFromImage(picture);
+        if (texture.Id == 0) return false;
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        atlas.font.Texture = texture;
+        atlas.texture = TextureRegion.Whole(texture.Id);
+        atlas.pictureWidth = picture.Width;
+        atlas.pictureHeight = picture.Height;
+        return true;
     }
 
     private unsafe FontAtlas? Load(FontStyle style, int size, bool window)
     {
         var data = Data(style);
         if (data == null) return null;
-        if (window)
-        {
-            Font font;
-            fixed (byte* p = data)
-            fixed (int* cps = Codepoints)
-            fixed (byte* type = ".ttf\0"u8)
-                font = Raylib.LoadFontFromMemory((sbyte*)type, p, data.Length, size, cps, Codepoints.Length);
-            if (font.GlyphCount == 0 || font.Texture.Id == 0)
-            {
-                _log.Error($"could not load the font at {size} px");
-                return null;
-            }
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            return new FontAtlas(size, font.Glyphs, font.GlyphCount, font.Recs, font.GlyphPadding) { font = font, hasTexture = true };
-        }
+        if (window) return Finish(Rasterise(data, size), size);
         GlyphInfo* glyphs;
         fixed (byte* p = data)
         fixed (int* cps = Codepoints)
@@ -315,9 +324,30 @@ internal sealed class FontCache : IDisposable
 
     private void Unload(int key, FontAtlas atlas)
     {
-        if (atlas.hasTexture && Raylib.IsWindowReady()) Raylib.UnloadFont(atlas.font);
+        if (atlas.hasTexture && Raylib.IsWindowReady())
+        {
+            _render?.ReleaseGlyphs(atlas);
+            Raylib.UnloadFont(atlas.font);
+        }
         _atlases.Remove(key);
     }
+
+    /// <summary>The atlas page is being emptied: the sizes on it are loaded again when next drawn.</summary>
+    internal void Drop(TextureAtlas.Page page)
+    {
+        foreach (var (key, a) in _atlases)
+        {
+            if (a.page != page) continue;
+            a.page = null;
+            a.hasTexture = false;
+            Raylib.UnloadFont(a.font); // the glyphs; the picture had no texture of its own
+            _dropping.Add(key);
+        }
+        foreach (int key in _dropping) _atlases.Remove(key);
+        _dropping.Clear();
+    }
+
+    private readonly List<int> _dropping = new();
 
     public unsafe void Dispose()
     {

@@ -7,7 +7,7 @@ namespace Riftball.Engine.Rendering;
 public sealed partial class RenderSystem
 {
     private FontCache? _fontCache;
-    private FontCache _fonts => _fontCache ??= new FontCache(() => hasWindow, _runtime.log);
+    private FontCache _fonts => _fontCache ??= new FontCache(() => hasWindow, _runtime.log, this);
 
     /// <summary>
     /// Starts rasterising the font at the size text is about to be drawn at, on a worker thread, so
@@ -75,9 +75,8 @@ public sealed partial class RenderSystem
         var atlas = _fonts.Get(style, pixelSize, out float scale);
         if (atlas == null || !atlas.hasTexture) return;
         var tint = WorldBatch.ToRaylib(color);
-        var tex = atlas.font.Texture;
-        var region = TextureRegion.Whole(tex.Id);
-        float invW = 1f / tex.Width, invH = 1f / tex.Height;
+        var region = atlas.texture;
+        float invW = 1f / atlas.pictureWidth, invH = 1f / atlas.pictureHeight;
         float lineHeight = LineHeight(pixelSize);
         bool pixelSnap = snap && MathF.Abs(scale - 1f) < 1e-4f && textToDrawing.M12 == 0 && textToDrawing.M21 == 0 && textToDrawing.M11 == 1 && textToDrawing.M22 == 1;
         if (pixelSnap) textToDrawing.Translation = new Vector2(MathF.Round(textToDrawing.M31), MathF.Round(textToDrawing.M32));

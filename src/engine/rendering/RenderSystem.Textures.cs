@@ -108,7 +108,45 @@ public sealed partial class RenderSystem
         foreach (var (image, entry) in _textures) if (entry.page == page) _onEmptiedPage.Add(image);
         foreach (var image in _onEmptiedPage) _textures.Remove(image);
         _onEmptiedPage.Clear();
+        _fontCache?.Drop(page);
         _atlas.Empty(page);
+    }
+
+    /// <summary>Puts a font size's glyph picture on the atlas (or, too big, on a texture of its own). False when the card refused it.</summary>
+    internal unsafe bool UploadGlyphs(in Image picture, FontAtlas font)
+    {
+        int w = picture.Width, h = picture.Height;
+        if (picture.Format != PixelFormat.UncompressedGrayAlpha || !TextureAtlas.Takes(w, h) || PlaceOnAtlas(w, h) is not { } placed)
+            return FontCache.UploadOwn(picture, font);
+        var (page, x, y) = placed;
+        // Grey and alpha to RGBA, as the texture of its own would have read it (raylib's own conversion goes pixel by pixel).
+        int n = w * h;
+        if (_uploadScratch.Length < n * 4) _uploadScratch = new byte[n * 4];
+        var grayAlpha = new ReadOnlySpan<byte>(picture.Data, n * 2);
+        for (int i = 0; i < n; i++)
+        {
+            byte g = grayAlpha[2 * i];
+            _uploadScratch[4 * i] = g;
+            _uploadScratch[4 * i + 1] = g;
+            _uploadScratch[4 * i + 2] = g;
+            _uploadScratch[4 * i + 3] = grayAlpha[2 * i + 1];
+        }
+        _atlas.Write(page, x, y, w, h, new ReadOnlySpan<byte>(_uploadScratch, 0, n * 4));
+        page.live++;
+        font.page = page;
+        font.texture = TextureAtlas.Region(page, x, y, w, h);
+        font.pictureWidth = w;
+        font.pictureHeight = h;
+        return true;
+    }
+
+    /// <summary>Gives back the place of a font size's glyph picture on the atlas (a texture of its own goes with the font).</summary>
+    internal void ReleaseGlyphs(FontAtlas font)
+    {
+        if (font.page is not { } page) return;
+        font.page = null;
+        font.hasTexture = false;
+        if (--page.live <= 0) EmptyPage(page);
     }
 
     private unsafe Texture2D UploadOwn(PixelImage image)

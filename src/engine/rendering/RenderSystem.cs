@@ -569,11 +569,12 @@ public sealed partial class RenderSystem
     internal void Shutdown()
     {
         if (!hasWindow) return;
+        // Fonts first: their glyph pictures may lie on the atlas pages the textures release.
+        _fontCache?.Dispose();
+        _fontCache = null;
         ReleaseTextures();
         ReleaseEffects();
         ReleaseMasks();
-        _fontCache?.Dispose();
-        _fontCache = null;
         if (_scaledViewReady) Raylib.UnloadRenderTexture(_scaledView);
         _scaledViewReady = false;
         _gameViewReady = false;
