@@ -490,9 +490,30 @@ public sealed partial class RenderSystem
     internal Texture2D scaledViewTexture => _scaledView.Texture;
     internal bool gameViewReady => _gameViewReady;
 
-    internal void AttachWindow()
+    internal unsafe void AttachWindow()
     {
         hasWindow = true;
+        // raylib's own batch has one vertex buffer: every draw of the batch after the first in a
+        // frame writes the buffer the driver is still drawing from, and a software renderer then
+        // finishes all it was given before it goes on. With a few buffers in turn it does not wait.
+        if (_ownBatch == null)
+        {
+            _ownBatch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)sizeof(RenderBatch));
+            *_ownBatch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
+            Rlgl.SetRenderBatchActive(_ownBatch);
+        }
+    }
+
+    private const int BatchBuffers = 4, BatchQuads = 8192;
+    private unsafe RenderBatch* _ownBatch;
+
+    private unsafe void ReleaseBatch()
+    {
+        if (_ownBatch == null) return;
+        Rlgl.SetRenderBatchActive(null);
+        Rlgl.UnloadRenderBatch(*_ownBatch);
+        System.Runtime.InteropServices.NativeMemory.Free(_ownBatch);
+        _ownBatch = null;
     }
 
     /// <summary>Gives the game view a size in pixels and tells the runtime the new screen size.</summary>
@@ -575,6 +596,7 @@ public sealed partial class RenderSystem
         ReleaseTextures();
         ReleaseEffects();
         ReleaseMasks();
+        ReleaseBatch();
         if (_scaledViewReady) Raylib.UnloadRenderTexture(_scaledView);
         _scaledViewReady = false;
         _gameViewReady = false;
