@@ -206,6 +206,7 @@ public sealed partial class RenderSystem
         }
 
         BeginTarget(GameViewTarget);
+        _drawingFrame = true;
         ClearGameView();
         for (int i = 0; i < _cameras.Count; i++)
         {
@@ -215,6 +216,15 @@ public sealed partial class RenderSystem
             if (_captureCamera != null) CopyCaptureAfterCamera(cam, _gameViewWidth, _gameViewHeight);
         }
         DrawOverlays();
+        if (_letterboxDirty)
+        {
+            // Nothing draws outside the view's viewport, so the bars can wait until the end.
+            FlushBatch();
+            ClearLetterbox();
+            RestoreScissor();
+            _letterboxDirty = false;
+        }
+        _drawingFrame = false;
         EndTarget();
         DrawPendingCapture();
         EvictUnusedTextures();
@@ -227,9 +237,12 @@ public sealed partial class RenderSystem
     /// </summary>
     private void ClearGameView()
     {
-        if (GameViewTarget.Id == WindowView.Id) Rlgl.DisableScissorTest();
+        bool window = GameViewTarget.Id == WindowView.Id;
+        if (window) Rlgl.DisableScissorTest();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         RestoreScissor();
+        if (window) RememberViewFill(Raylib_cs.Color.Black);
+        else _viewFillKnown = false;
     }
 
     private void DrawOverlays()
@@ -336,19 +349,70 @@ public sealed partial class RenderSystem
         // What is already in the batch lies under the clear.
         FlushBatch();
         bool window = _targets.Count > 0 && _targets.Peek().Id == WindowView.Id;
-        if (window && color.A == 255 && x == 0 && y == 0 && w == targetW && h == targetH)
+        bool whole = x == 0 && y == 0 && w == targetW && h == targetH;
+        if (window && color.A == 255 && whole)
         {
             Rlgl.DisableScissorTest();
             Raylib.ClearBackground(color);
-            ClearLetterbox();
+            LetterboxAfterClear();
+            RememberViewFill(color);
+        }
+        else if (window && color.A == 255 && _viewFillKnown && _batch.emitted == _viewFillEmitted)
+        {
+            // Over a view that holds one colour and nothing else yet (a backdrop camera's clear):
+            // the whole window takes this camera's colour, and the rest of the view gets the old
+            // colour back as plain quads, first in the batch (the camera's viewport keeps its own
+            // drawing off them).
+            Rlgl.DisableScissorTest();
+            Raylib.ClearBackground(color);
+            LetterboxAfterClear();
+            int top = targetH - (y + h);
+            var keep = _viewFill;
+            _batch.view = Matrix3x2.Identity;
+            _batch.pixelsPerUnit = 1f;
+            _batch.countClip = new Rect(0, 0, targetW, targetH);
+            FillViewRect(0, 0, x, targetH, keep);
+            FillViewRect(x + w, 0, targetW - (x + w), targetH, keep);
+            FillViewRect(x, 0, w, top, keep);
+            FillViewRect(x, top + h, w, targetH - (top + h), keep);
+            _viewFillKnown = false;
         }
         else
         {
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(_originX + x, _originY + y, w, h);
             Raylib.ClearBackground(color);
+            _viewFillKnown = false;
         }
         RestoreScissor();
+    }
+
+    // The view held one colour and nothing drawn on it since (counted by the batch's primitives).
+    private bool _viewFillKnown;
+    private Raylib_cs.Color _viewFill;
+    private long _viewFillEmitted;
+
+    private void RememberViewFill(Raylib_cs.Color color)
+    {
+        _viewFillKnown = true;
+        _viewFill = color;
+        _viewFillEmitted = _batch.emitted;
+    }
+
+    private void FillViewRect(int x, int y, int w, int h, Raylib_cs.Color color)
+    {
+        if (w <= 0 || h <= 0) return;
+        _batch.ColorQuad(new Vector2(x, y), new Vector2(x + w, y), new Vector2(x + w, y + h), new Vector2(x, y + h), color, color, color, color);
+    }
+
+    // A clear of the whole window colours the letterbox bars too; while a frame draws they are
+    // made black once at its end, whatever number of cameras cleared.
+    private bool _drawingFrame, _letterboxDirty;
+
+    private void LetterboxAfterClear()
+    {
+        if (_drawingFrame) _letterboxDirty = true;
+        else ClearLetterbox();
     }
 
     /// <summary>The window outside the game view, black (the view fills the rest).</summary>

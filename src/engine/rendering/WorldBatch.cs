@@ -22,6 +22,8 @@ internal sealed class WorldBatch
     internal Rect countClip;
     /// <summary>Textured quads are glyphs of text while this is set.</summary>
     internal bool emittingText;
+    /// <summary>Primitives emitted so far: the render system tells by it whether anything was drawn since a clear.</summary>
+    internal long emitted;
 
     public WorldBatch(RenderSystem render) { this.render = render; }
 
@@ -33,6 +35,7 @@ internal sealed class WorldBatch
     /// </summary>
     public void Quad(in TextureRegion texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, float u0, float v0, float u1, float v1, Raylib_cs.Color color)
     {
+        emitted++;
         if (counts != null) CountTextured(texture.id, tl, tr, br, bl);
         float tu0 = texture.U(u0), tu1 = texture.U(u1), tv0 = texture.V(v0), tv1 = texture.V(v1);
         Rlgl.CheckRenderBatchLimit(4);
@@ -50,6 +53,7 @@ internal sealed class WorldBatch
     /// <summary>A textured triangle (radial fills), in the picture's own texture coordinates.</summary>
     public void TexturedTriangle(in TextureRegion texture, Vector2 a, Vector2 b, Vector2 c, float ua, float va, float ub, float vb, float uc, float vc, Raylib_cs.Color color)
     {
+        emitted++;
         if (counts != null) CountTextured(texture.id, a, b, c, c);
         Rlgl.CheckRenderBatchLimit(4);
         SetTexture(texture.id);
@@ -76,6 +80,7 @@ internal sealed class WorldBatch
     /// <summary>An untextured quad with a colour per corner (line strips, trails, gradients).</summary>
     public void ColorQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Raylib_cs.Color ca, Raylib_cs.Color cb, Raylib_cs.Color cc, Raylib_cs.Color cd)
     {
+        emitted++;
         uint texture = ShapeTexture(out _whiteU, out _whiteV);
         if (counts != null)
         {
