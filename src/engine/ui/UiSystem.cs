@@ -332,10 +332,7 @@ public sealed class UiSystem
     internal void DrawCanvas(Canvas canvas, RenderSystem render)
     {
         if (!canvas.isActiveAndEnabled) return;
-        // Its own node list, so a draw never disturbs this frame's hit test.
-        _drawNodes.Clear();
-        RectTransform.LayoutRoot(canvas, out var rect, out var matrix);
-        AddNodeTo(_drawNodes, canvas.transform, rect, matrix, 1f, false, 0, drawing: true);
+        LayOutForDrawing(canvas);
         painter.Begin(render);
         try
         {
@@ -363,9 +360,7 @@ public sealed class UiSystem
     internal void PrepareCanvas(Canvas canvas, RenderSystem render)
     {
         if (!canvas.isActiveAndEnabled) return;
-        _drawNodes.Clear();
-        RectTransform.LayoutRoot(canvas, out var rect, out var matrix);
-        AddNodeTo(_drawNodes, canvas.transform, rect, matrix, 1f, false, 0, drawing: true);
+        LayOutForDrawing(canvas);
         painter.Begin(render);
         try
         {
@@ -382,6 +377,14 @@ public sealed class UiSystem
             }
         }
         finally { painter.End(); }
+    }
+
+    private void LayOutForDrawing(Canvas canvas)
+    {
+        // Its own node list, so a draw never disturbs this frame's hit test.
+        _drawNodes.Clear();
+        RectTransform.LayoutRoot(canvas, out var rect, out var matrix);
+        AddNodeTo(_drawNodes, canvas.transform, rect, matrix, 1f, false, 0, drawing: true);
     }
 
     private void DrawGraphics(Canvas canvas, in UiNode node, in Matrix3x2 matrix)
