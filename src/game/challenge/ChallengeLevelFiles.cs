@@ -36,6 +36,9 @@ public static class ChallengeLevelFiles
 
         var root = Path.Combine(contentFolder, Folder);
         var labelBase = Path.GetDirectoryName(Path.GetFullPath(contentFolder).TrimEnd(Path.DirectorySeparatorChar)) ?? ".";
+        // Each file is read and checked on its own (the set and the assets are only read here), on
+        // every core; mistakes and levels are then taken in folder and file-name order.
+        var found = new List<(GameModeManager.GameModeType mode, string path, string label, ContentException? folderError)>();
         if (Directory.Exists(root))
         {
             foreach (var directory in Directory.EnumerateDirectories(root).OrderBy(d => d, StringComparer.Ordinal))
@@ -44,23 +47,33 @@ public static class ChallengeLevelFiles
                 string folderLabel = Path.GetRelativePath(labelBase, directory).Replace(Path.DirectorySeparatorChar, '/');
                 if (!Enum.TryParse<GameModeManager.GameModeType>(modeName, ignoreCase: false, out var mode) || !Enum.IsDefined(mode))
                 {
-                    errors.Add(new ContentException(folderLabel, "", "", $"there is no game mode named \"{modeName}\" (modes: {string.Join(", ", Enum.GetNames<GameModeManager.GameModeType>())})"));
+                    found.Add((default, "", "", new ContentException(folderLabel, "", "", $"there is no game mode named \"{modeName}\" (modes: {string.Join(", ", Enum.GetNames<GameModeManager.GameModeType>())})")));
                     continue;
                 }
                 foreach (var path in Directory.EnumerateFiles(directory, "*.json").OrderBy(f => f, StringComparer.Ordinal))
+                    found.Add((mode, path, Path.GetRelativePath(labelBase, path).Replace(Path.DirectorySeparatorChar, '/'), null));
+            }
+        }
+        var read = new (DimensionsInChallenges? level, List<ContentException> errors)[found.Count];
+        Parallel.For(0, found.Count, i =>
+        {
+            var (_, path, label, folderError) = found[i];
+            var fileErrors = new List<ContentException>();
+            if (folderError != null) fileErrors.Add(folderError);
+            else
+            {
+                try { read[i] = (Parse(File.ReadAllText(path), label, set, runtime.assets, fileErrors), fileErrors); return; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    string label = Path.GetRelativePath(labelBase, path).Replace(Path.DirectorySeparatorChar, '/');
-                    string text;
-                    try { text = File.ReadAllText(path); }
-                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                    {
-                        errors.Add(new ContentException(label, "", "", $"cannot be read: {e.Message}", e));
-                        continue;
-                    }
-                    var level = Parse(text, label, set, runtime.assets, errors);
-                    if (level != null) lists[mode].levels.Add(level);
+                    fileErrors.Add(new ContentException(label, "", "", $"cannot be read: {e.Message}", e));
                 }
             }
+            read[i] = (null, fileErrors);
+        });
+        for (int i = 0; i < found.Count; i++)
+        {
+            errors.AddRange(read[i].errors);
+            if (read[i].level is { } level) lists[found[i].mode].levels.Add(level);
         }
         foreach (var (mode, list) in lists) runtime.assets.Add(GameModeManager.ModeName(mode), list);
         return errors;
