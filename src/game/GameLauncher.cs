@@ -173,7 +173,7 @@ public static class GameLauncher
             return failed;
         }
         GameSetup.MakeSceneAssetsAhead(runtime, startScene);
-        Presentation.PicturesAhead.Enable(runtime);
+        Presentation.RunWarmUp.Enable(runtime);
         InputRecorder? recorder = null;
         if (session != null)
         {

@@ -55,7 +55,7 @@ public sealed class DimensionManagerChallengeMode : DimensionSequencer
         gameCamera = runtime.render.mainCamera?.gameObject;
         if (gameCamera != null) initialCameraPosition = gameCamera.transform.position;
         SetFollowing(false);
-        ColorManager.For(runtime)?.PrepareRunArt();
+        ColorManager.For(runtime)?.PrepareForRun();
         SpawnInitialPortal();
     }
 

@@ -64,7 +64,7 @@ public sealed class TileTrialSequencer : DimensionSequencer, IRunEnd, Autoplay.I
             return;
         }
         _hud?.ShowAttempt(1, bestSeconds, request.unlimitedRetries);
-        ColorManager.For(runtime)?.PrepareRunArt();
+        ColorManager.For(runtime)?.PrepareForRun();
         SpawnInitialPortal();
     }
 

@@ -85,13 +85,13 @@ public sealed class ColorManager : Component, IPaletteSequence
 
     /// <summary>
     /// Starts tracing the enemy pictures' outlines on worker threads (enemies take their solid
-    /// shape from them a moment after a tile appears), and painting the game's other pictures
-    /// (<see cref="PicturesAhead"/>). A run calls it as it starts, not the game at start-up, where
-    /// the work would only compete with the first frame.
+    /// shape from them a moment after a tile appears), with the rest of <see cref="RunWarmUp"/>.
+    /// A run calls it as it starts, not the game at start-up, where the work would only compete
+    /// with the first frame.
     /// </summary>
-    public void PrepareRunArt()
+    public void PrepareForRun()
     {
-        PicturesAhead.Start(runtime);
+        RunWarmUp.Start(runtime);
         foreach (var sprite in availableEnemySprites) runtime.physics.outlines.Prepare(sprite);
         foreach (var sprite in availableEnemySpritesFreeArea) runtime.physics.outlines.Prepare(sprite);
     }

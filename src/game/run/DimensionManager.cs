@@ -28,7 +28,7 @@ public sealed partial class DimensionManager : DimensionSequencer
     {
         currentDimension = runtime.FindWithTag("Dimension");
         diamondCollector = runtime.FindWithTag("DiamondCollector");
-        ColorManager.For(runtime)?.PrepareRunArt();
+        ColorManager.For(runtime)?.PrepareForRun();
         SpawnInitialPortal();
     }
 

@@ -1,0 +1,43 @@
+using Riftball.Engine;
+using Riftball.Engine.Rendering;
+using Riftball.Progression.Records;
+
+namespace Riftball.Presentation;
+
+/// <summary>
+/// Once the first run starts, makes on workers what its frames would otherwise make the first
+/// time they need it: every picture the game registers (a tile built in code names its doors,
+/// keys and teleporters only as it is built; a door's picture alone takes tens of milliseconds)
+/// and the code that writes and reads the record files (the first diamond pickup saves the
+/// balance, the first score screen reads it back: each paid several milliseconds of compiling).
+/// Not at start-up, where the work would compete with the first frame. Only the running game
+/// turns it on (<see cref="Enable"/>); tests and tools make what they use.
+/// </summary>
+public sealed class RunWarmUp
+{
+    private bool _started;
+
+    public static void Enable(Runtime runtime)
+    {
+        if (runtime.TryGet<RunWarmUp>() == null) runtime.Register(new RunWarmUp());
+    }
+
+    /// <summary>Starts the work, once per game; a no-op where the game did not turn it on.</summary>
+    public static void Start(Runtime runtime)
+    {
+        var warmUp = runtime.TryGet<RunWarmUp>();
+        if (warmUp == null || warmUp._started) return;
+        warmUp._started = true;
+        runtime.assets.MakeAhead<Sprite>(runtime.assets.Names<Sprite>());
+        Task.Run(RoundTripRecords);
+    }
+
+    /// <summary>One record of each kind through the writer and the reader, in memory only (no file is touched).</summary>
+    internal static void RoundTripRecords()
+    {
+        RecordReader.ReadScore(new MemoryStream(RecordWriter.Encode(new PlayerDataScore())));
+        RecordReader.ReadDiamonds(new MemoryStream(RecordWriter.Encode(new PlayerDataDiamonds())));
+        RecordReader.ReadAbility(new MemoryStream(RecordWriter.Encode(new AbilityData())));
+        RecordReader.ReadLevels(new MemoryStream(RecordWriter.EncodeLevels([1])));
+    }
+}
