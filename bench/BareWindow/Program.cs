@@ -10,9 +10,10 @@ using Raylib_cs;
 // wide-open reveal ring do), "--size S" draws the others S/2 to 3S/2 pixels wide (100 unless
 // given), "--texts T" adds T lines of text and "--window W H" sizes the window (540 x 960 unless
 // given; the game fits its own to the monitor), so the loop can draw what a
-// game frame draws (its --stats counts those).
+// game frame draws (its --stats counts those). Sprites are filtered bilinearly, as the game's are;
+// "--point" samples the nearest texel instead (raylib's default).
 int frames = 1, sprites = 0, full = 0, texts = 0, size = 100, width = 540, height = 960;
-bool uncapped = false;
+bool uncapped = false, point = false;
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--frames") frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -22,6 +23,7 @@ for (int i = 0; i < args.Length; i++)
     else if (args[i] == "--window") { width = int.Parse(args[++i], CultureInfo.InvariantCulture); height = int.Parse(args[++i], CultureInfo.InvariantCulture); }
     else if (args[i] == "--texts") texts = int.Parse(args[++i], CultureInfo.InvariantCulture);
     else if (args[i] == "--uncapped") uncapped = true;
+    else if (args[i] == "--point") point = true;
 }
 full = Math.Min(full, sprites);
 
@@ -34,6 +36,9 @@ Raylib.SetTargetFPS(uncapped ? 0 : 60);
 var image = Raylib.GenImageGradientRadial(128, 128, 0.8f, Color.White, Color.Blank);
 var texture = Raylib.LoadTextureFromImage(image);
 Raylib.UnloadImage(image);
+// The game samples every picture with bilinear filtering (raylib's default is the nearest texel,
+// a quarter of the texel reads on a software renderer), so the baseline does too unless told.
+if (!point) Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
 var random = new Random(1);
 var places = new Vector3[sprites];
 for (int i = 0; i < sprites; i++) places[i] = new Vector3(random.Next(0, Math.Max(1, width - 60)), random.Next(0, Math.Max(1, height - 60)), random.Next(size / 2, size * 3 / 2 + 1));
@@ -59,4 +64,4 @@ for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
 Raylib.UnloadTexture(texture);
 Raylib.CloseWindow();
 Array.Sort(times);
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare window: {frames} frames of {sprites} sprites ({full} full-window), {texts} texts, size {size}, {width}x{height}, frame ms median {times[frames / 2] * 1000.0 / Stopwatch.Frequency:0.000}"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare window: {frames} frames of {sprites} sprites ({full} full-window), {texts} texts, size {size}, {width}x{height}, {(point ? "point" : "bilinear")} filtering, frame ms median {times[frames / 2] * 1000.0 / Stopwatch.Frequency:0.000}"));
