@@ -40,6 +40,17 @@ public class WindowTests
         }
     }
 
+    /// <summary>The main camera both picture tests look through: ten units high, over blue.</summary>
+    private static Camera BlueMainCamera(Runtime rt)
+    {
+        var camGo = rt.CreateObject("Main Camera");
+        camGo.tag = Camera.MainCameraTag;
+        var cam = camGo.AddComponent<Camera>();
+        cam.orthographicSize = 5;
+        cam.backgroundColor = new Color(0, 0, 1);
+        return cam;
+    }
+
     private static SpriteRenderer Square(Runtime rt, string name, Vector2 at, Color color, int order)
     {
         var go = rt.CreateObject(name);
@@ -60,11 +71,7 @@ public class WindowTests
             return;
         }
         var rt = Runtime.CreateForTests();
-        var camGo = rt.CreateObject("Main Camera");
-        camGo.tag = Camera.MainCameraTag;
-        var cam = camGo.AddComponent<Camera>();
-        cam.orthographicSize = 5;
-        cam.backgroundColor = new Color(0, 0, 1);
+        var cam = BlueMainCamera(rt);
         // A second camera in the bottom-right corner, drawn after the main one, looking at the red square.
         var insetGo = rt.CreateObject("Inset Camera");
         insetGo.transform.position = new Vector2(0, 2.5f);
@@ -199,11 +206,7 @@ public class WindowTests
             return;
         }
         var rt = Runtime.CreateForTests();
-        var camGo = rt.CreateObject("Main Camera");
-        camGo.tag = Camera.MainCameraTag;
-        var cam = camGo.AddComponent<Camera>();
-        cam.orthographicSize = 5;
-        cam.backgroundColor = new Color(0, 0, 1);
+        var cam = BlueMainCamera(rt);
         // Side bars as the game's letterbox makes them: the copy must take the camera's part of the view.
         cam.rect = new Rect(0.1f, 0f, 0.8f, 1f);
         var overlayGo = rt.CreateObject("Overlay Camera");
