@@ -73,6 +73,8 @@ public class TileFrameBenchmarks
     internal static Runtime Build(string tileName)
     {
         var runtime = Player.NewRuntime(1);
+        // Played as the headless host plays it: nothing is drawn, so effects nobody sees are skipped.
+        runtime.neverDrawn = true;
         var known = ShippedTiles.List(Player.NewRuntime(1)).First(t => t.name == tileName);
         TilePlayScene.Register(runtime, new TileCase(tileName, false, 0, ShippedTiles.HardestDifficulty[known.tier]), InputPlan.NoInput, 1000f,
             driver => driver.releaseDelay = 1e6f);

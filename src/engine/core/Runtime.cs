@@ -44,6 +44,15 @@ public sealed partial class Runtime
     public readonly Scene persistentScene;
     public bool quitRequested { get; private set; }
 
+    /// <summary>
+    /// Set by a host that never draws (headless): work only a viewer could see, such as particles,
+    /// may then be skipped. Effects the game can notice (one that removes its object when it ends)
+    /// still run, so both hosts play the same game.
+    /// </summary>
+    public bool neverDrawn;
+    private readonly ulong _effectSeedBase;
+    private ulong _effectStreams;
+
     private readonly List<Component> _components = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _pendingActivation = new();
@@ -65,6 +74,7 @@ public sealed partial class Runtime
         this.settings = settings;
         this.dataFolder = dataFolder;
         random = new GameRandom(seed);
+        _effectSeedBase = EffectRandom.Mix((ulong)(uint)seed ^ 0x5EED_EFFEC75UL);
         sequences = new SequenceRunner(this);
         physics = new PhysicsWorld2D(this);
         audio = new AudioSystem(this);
@@ -72,6 +82,13 @@ public sealed partial class Runtime
         activeScene = new Scene(this, "");
         persistentScene = new Scene(this, "DontDestroyOnLoad");
     }
+
+    /// <summary>
+    /// The seed of a new effect's own random stream (<see cref="EffectRandom"/>): from the
+    /// runtime's seed and how many streams came before, so a run's effects look the same every
+    /// time while the game's own random numbers stay the game's.
+    /// </summary>
+    public ulong NewEffectSeed() => EffectRandom.Mix(_effectSeedBase + ++_effectStreams * 0xD1B54A32D192ED03UL);
 
     /// <summary>A runtime with an in-memory log and settings, for tests and tools.</summary>
     public static Runtime CreateForTests(int seed = 1, AssetRegistry? assets = null)

@@ -19,6 +19,7 @@ public sealed class HeadlessHost
     {
         long frames = 0;
         var stats = runtime.stats;
+        runtime.neverDrawn = true;
         while (!runtime.quitRequested && (maxFrames <= 0 || frames < maxFrames))
         {
             stats.BeginFrame();

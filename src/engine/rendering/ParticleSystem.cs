@@ -40,9 +40,13 @@ public struct ParticleBurst
 }
 
 /// <summary>
-/// Bursts and continuous emission of short-lived sprites. Simulated in Update with game time,
-/// headless too, so game logic can ask <see cref="isPlaying"/> and <see cref="particleCount"/>;
-/// drawn only with a window. Particle storage is allocated once (up to <see cref="maxParticles"/>).
+/// Bursts and continuous emission of short-lived sprites, simulated in Update with game time and
+/// drawn only with a window. Each system draws its spreads from its own <see cref="EffectRandom"/>,
+/// never from the game's numbers. Under a host that never draws (<see cref="Runtime.neverDrawn"/>)
+/// a system without a <see cref="stopAction"/> is not simulated at all: nobody can see it and
+/// nothing in the game depends on it; one with a stop action runs as it would in a window, so its
+/// object goes at the same frame on either host. Particle storage is allocated once (up to
+/// <see cref="maxParticles"/>).
 /// </summary>
 public sealed class ParticleSystem : Renderer2D
 {
@@ -100,6 +104,8 @@ public sealed class ParticleSystem : Renderer2D
     private float _time;
     private float _emitDebt;
     private int[] _burstFired = Array.Empty<int>();
+    private EffectRandom _random;
+    private bool _seeded;
     private static Sprite? _defaultSprite;
 
     public bool isPlaying => _playing;
@@ -120,12 +126,26 @@ public sealed class ParticleSystem : Renderer2D
 
     public override void Awake()
     {
+        EnsureSeeded();
         if (playOnAwake) Play();
     }
+
+    // Seeds are handed out in the order systems wake, which the game decides on either host;
+    // taking one before any host-dependent skip keeps every later system's stream the same.
+    private void EnsureSeeded()
+    {
+        if (_seeded) return;
+        _random = new EffectRandom(runtime.NewEffectSeed());
+        _seeded = true;
+    }
+
+    /// <summary>Nobody will ever see this system and the game does not notice when it ends.</summary>
+    private bool unseen => stopAction == ParticleStopAction.None && runtime.neverDrawn;
 
     /// <summary>Starts (or restarts the cycle of) emission.</summary>
     public void Play()
     {
+        EnsureSeeded();
         EnsureStorage();
         _playing = true;
         _emitting = true;
@@ -147,6 +167,8 @@ public sealed class ParticleSystem : Renderer2D
     /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
     public void Emit(int count)
     {
+        EnsureSeeded();
+        if (unseen) return;
         EnsureStorage();
         for (int i = 0; i < count && _alive < _particles.Length; i++) Spawn();
     }
@@ -166,6 +188,7 @@ public sealed class ParticleSystem : Renderer2D
 
     public override void Update()
     {
+        if (unseen) return;
         float dt = useUnscaledTime ? time.unscaledDeltaTime : time.deltaTime;
         if (dt <= 0) return;
         Simulate(dt);
@@ -195,7 +218,7 @@ public sealed class ParticleSystem : Renderer2D
                 if (at > after || at > duration) break;
                 if (at >= before || (before == 0 && at <= 0))
                 {
-                    int n = burst.maxCount > burst.count ? random.Range(burst.count, burst.maxCount + 1) : burst.count;
+                    int n = burst.maxCount > burst.count ? _random.Range(burst.count, burst.maxCount + 1) : burst.count;
                     for (int k = 0; k < n && _alive < _particles.Length; k++) Spawn();
                 }
                 _burstFired[b]++;
@@ -248,18 +271,18 @@ public sealed class ParticleSystem : Renderer2D
         Vector2 local, dir;
         if (shape == ParticleShape.Cone)
         {
-            float a = random.Range(-coneAngle, coneAngle) * (MathF.PI / 180f);
+            float a = _random.Range(-coneAngle, coneAngle) * (MathF.PI / 180f);
             dir = new Vector2(-MathF.Sin(a), MathF.Cos(a));
-            local = new Vector2(random.Range(-shapeRadius, shapeRadius), 0);
+            local = new Vector2(_random.Range(-shapeRadius, shapeRadius), 0);
         }
         else
         {
-            float a = random.Range(0f, MathF.Tau);
+            float a = _random.Range(0f, MathF.Tau);
             dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            float r = emitFromEdge ? shapeRadius : shapeRadius * MathF.Sqrt(random.value);
+            float r = emitFromEdge ? shapeRadius : shapeRadius * MathF.Sqrt(_random.value);
             local = dir * r;
         }
-        float speed = random.Range(startSpeedMin, MathF.Max(startSpeedMin, startSpeedMax));
+        float speed = _random.Range(startSpeedMin, MathF.Max(startSpeedMin, startSpeedMax));
         var velocity = dir * speed;
         if (simulateInWorldSpace)
         {
@@ -270,10 +293,10 @@ public sealed class ParticleSystem : Renderer2D
         p.position = local;
         p.velocity = velocity;
         p.age = 0;
-        p.lifetime = MathF.Max(1e-3f, random.Range(startLifetimeMin, MathF.Max(startLifetimeMin, startLifetimeMax)));
-        p.size = random.Range(startSizeMin, MathF.Max(startSizeMin, startSizeMax));
-        p.rotation = random.Range(startRotationMin, MathF.Max(startRotationMin, startRotationMax));
-        p.angularVelocity = random.Range(angularVelocityMin, MathF.Max(angularVelocityMin, angularVelocityMax));
+        p.lifetime = MathF.Max(1e-3f, _random.Range(startLifetimeMin, MathF.Max(startLifetimeMin, startLifetimeMax)));
+        p.size = _random.Range(startSizeMin, MathF.Max(startSizeMin, startSizeMax));
+        p.rotation = _random.Range(startRotationMin, MathF.Max(startRotationMin, startRotationMax));
+        p.angularVelocity = _random.Range(angularVelocityMin, MathF.Max(angularVelocityMin, angularVelocityMax));
         p.color = StartColor();
     }
 
@@ -290,7 +313,7 @@ public sealed class ParticleSystem : Renderer2D
         if (startColorGradient == null) return startColor;
         return startColorMode switch
         {
-            ParticleStartColorMode.RandomInGradient => startColorGradient.Evaluate(random.value),
+            ParticleStartColorMode.RandomInGradient => startColorGradient.Evaluate(_random.value),
             ParticleStartColorMode.GradientOverDuration => startColorGradient.Evaluate(duration <= 0 ? 0 : _time / duration),
             _ => startColor,
         };

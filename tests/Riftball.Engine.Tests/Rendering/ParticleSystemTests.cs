@@ -94,4 +94,67 @@ public class ParticleSystemTests
         Assert.Contains(colours, c => c.r > 0.7f);
         Assert.Contains(colours, c => c.b > 0.7f);
     }
+
+    [Fact]
+    public void Effects_leave_the_game_numbers_alone_and_a_host_that_never_draws_skips_only_what_nobody_notices()
+    {
+        // The same little scene on a drawing runtime and on one that never draws: a looping glow
+        // nobody can notice, then (after a few frames) a burst whose end removes its object.
+        (Runtime rt, ParticleSystem glow, List<int> bursts) Play(bool neverDrawn)
+        {
+            var rt = Runtime.CreateForTests(seed: 5);
+            rt.neverDrawn = neverDrawn;
+            var glow = Make(rt, p => { p.rateOverTime = 40; p.startLifetimeMin = 0.2f; p.startLifetimeMax = 1.5f; });
+            var endFrames = new List<int>();
+            for (int round = 0; round < 3; round++)
+            {
+                rt.RunFrames(7);
+                var burst = Make(rt, p =>
+                {
+                    p.loop = false; p.duration = 0.3f; p.rateOverTime = 0;
+                    p.startLifetimeMin = 0.2f; p.startLifetimeMax = 1.2f;
+                    p.bursts.Add(new ParticleBurst(0f, 4, 9));
+                    p.stopAction = ParticleStopAction.Destroy;
+                });
+                int frames = 0;
+                while (!burst.gameObject.destroyed && frames < 200) { rt.RunFrames(1); frames++; }
+                endFrames.Add(frames);
+            }
+            return (rt, glow, endFrames);
+        }
+
+        var drawn = Play(neverDrawn: false);
+        var unseen = Play(neverDrawn: true);
+
+        Assert.True(drawn.glow.particleCount > 0);
+        Assert.Equal(0, unseen.glow.particleCount);
+        Assert.All(drawn.bursts, f => Assert.InRange(f, 13, 199));
+        Assert.Equal(drawn.bursts, unseen.bursts);
+        // Neither runtime's game numbers were touched: both still give a fresh source's next number.
+        float fresh = new GameRandom(5).Range(0f, 1f);
+        Assert.Equal(fresh, drawn.rt.random.Range(0f, 1f));
+        Assert.Equal(fresh, unseen.rt.random.Range(0f, 1f));
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(-3, 4)]
+    [InlineData(int.MinValue, int.MaxValue)]
+    [InlineData(7, 7)]
+    public void Effect_numbers_stay_in_their_ranges(int min, int maxExclusive)
+    {
+        var r = new EffectRandom(123);
+        bool sawLow = false, sawHigh = false;
+        for (int i = 0; i < 4000; i++)
+        {
+            int n = r.Range(min, maxExclusive);
+            if (maxExclusive <= min) { Assert.Equal(min, n); continue; }
+            Assert.InRange(n, min, maxExclusive - 1);
+            sawLow |= (long)n - min < ((long)maxExclusive - min + 3) / 4;
+            sawHigh |= (long)maxExclusive - n <= ((long)maxExclusive - min + 3) / 4;
+            float f = r.Range(-2.5f, 0.5f);
+            Assert.InRange(f, -2.5f, 0.5f);
+        }
+        if (maxExclusive > min) Assert.True(sawLow && sawHigh, "draws cover the whole range");
+    }
 }

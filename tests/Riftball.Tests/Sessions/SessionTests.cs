@@ -31,7 +31,7 @@ public sealed class SessionTests : IDisposable
     /// and why the run now differs; when it is not, the test has found a fault.
     /// </para>
     /// </summary>
-    private const ulong GoldenHash = 0x832117189697d561UL;
+    private const ulong GoldenHash = 0x877f5eef69ec5ab3UL;
     private const int GoldenSeed = 20261224;
     private const int GoldenFrames = 3000;
 
@@ -112,6 +112,38 @@ public sealed class SessionTests : IDisposable
         Assert.True(replay.divergedAt == null, replay.Verdict());
         Assert.Equal(frames, replay.frameCount);
         Assert.Equal(windowHash, replay.actualHash);
+    }
+
+    [Fact]
+    public void A_session_recorded_headless_replays_in_the_window_to_the_same_state()
+    {
+        if (!TestDisplay.Ensure(out string why))
+        {
+            Console.WriteLine($"window session test not run: {why}");
+            return;
+        }
+        // Headless, nothing is drawn and the effects nobody sees are skipped; the window runs them
+        // all, and the game must not notice.
+        const int seed = 41, frames = 1500;
+        byte[] recording = RecordHeadless(seed, frames, out ulong headlessHash);
+
+        var replay = InputReplay.Read(new MemoryStream(recording), Riftball.Sessions.StateHash);
+        var (runtime, _) = NewGame(seed);
+        var host = new DesktopHost
+        {
+            replay = replay,
+            frameRateOverride = 0,
+            windowOpened = rt =>
+            {
+                replay.PrepareFirstFrame(rt);
+                rt.LoadSceneImmediately(replay.start.startScene);
+            },
+        };
+        Assert.Equal(0, host.Run(runtime, 0, null));
+
+        Assert.True(replay.divergedAt == null, replay.Verdict());
+        Assert.Equal(frames, replay.frameCount);
+        Assert.Equal(headlessHash, replay.actualHash);
     }
 
     [Fact]
