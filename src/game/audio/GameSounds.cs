@@ -120,24 +120,38 @@ public sealed class GameSounds
         }
     }
 
-    /// <summary>Starts making every sound on a worker thread, in the order they are first needed.</summary>
+    /// <summary>
+    /// Starts making every sound on worker threads, in the order they are first needed: the short
+    /// effects on one, the music (most of the synthesis) on another, so an effect the first run
+    /// needs never waits behind a track.
+    /// </summary>
     public Task StartWarmUp()
     {
-        return _warmUp ??= Task.Run(() =>
+        return _warmUp ??= WarmUp();
+
+        Task WarmUp()
         {
             var watch = Stopwatch.StartNew();
-            foreach (var e in _entries)
+            var effects = Task.Run(() => MakeAll(music: false));
+            var music = Task.Run(() => MakeAll(music: true));
+            return Task.WhenAll(effects, music).ContinueWith(_ =>
+                _log.Info($"sounds ready: {_entries.Count} clips in {watch.Elapsed.TotalMilliseconds:0} ms ({generationMilliseconds:0} ms of synthesis), {bytesHeld / (1024.0 * 1024.0):0.0} MiB of samples"),
+                TaskScheduler.Default);
+        }
+    }
+
+    private void MakeAll(bool music)
+    {
+        foreach (var e in _entries)
+        {
+            if (e.onDemand || (e.knownFrames > 0) != music) continue;
+            try
             {
-                if (e.onDemand) continue;
-                try
-                {
-                    _ = e.clip.Value;
-                    if (!e.fromFile) _ = e.generated.Value;
-                }
-                catch (Exception ex) { _log.Error($"sound {e.name} could not be made: {ex.Message}"); }
+                _ = e.clip.Value;
+                if (!e.fromFile) _ = e.generated.Value;
             }
-            _log.Info($"sounds ready: {_entries.Count} clips in {watch.Elapsed.TotalMilliseconds:0} ms ({generationMilliseconds:0} ms of synthesis), {bytesHeld / (1024.0 * 1024.0):0.0} MiB of samples");
-        });
+            catch (Exception ex) { _log.Error($"sound {e.name} could not be made: {ex.Message}"); }
+        }
     }
 
     /// <summary>Bytes of samples held by the clips whose samples exist so far.</summary>

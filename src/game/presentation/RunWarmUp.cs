@@ -9,7 +9,9 @@ namespace Riftball.Presentation;
 /// time they need it: every picture the game registers (a tile built in code names its doors,
 /// keys and teleporters only as it is built; a door's picture alone takes tens of milliseconds)
 /// and the code that writes and reads the record files (the first diamond pickup saves the
-/// balance, the first score screen reads it back: each paid several milliseconds of compiling).
+/// balance, the first score screen reads it back: each paid several milliseconds of compiling),
+/// and a rehearsal of the engine's contacts and triggers in a private world (the first pickup and
+/// the first build of a run compiled the contact bookkeeping and loaded its types).
 /// Not at start-up, where the work would compete with the first frame. Only the running game
 /// turns it on (<see cref="Enable"/>); tests and tools make what they use.
 /// </summary>
@@ -30,6 +32,7 @@ public sealed class RunWarmUp
         warmUp._started = true;
         runtime.assets.MakeAhead<Sprite>(runtime.assets.Names<Sprite>());
         Task.Run(RoundTripRecords);
+        Task.Run(() => EngineRehearsal.Run());
     }
 
     /// <summary>One record of each kind through the writer and the reader, in memory only (no file is touched).</summary>

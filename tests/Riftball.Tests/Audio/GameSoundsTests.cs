@@ -133,3 +133,18 @@ public class ContentOverrideTests : IDisposable
         Assert.Contains(log.Captured, l => l.StartsWith("warning: ") && l.Contains(path) && l.Contains("generated sound Key"));
     }
 }
+
+public class GameSoundsWarmUpTests
+{
+    [Fact]
+    public async Task TheWarmUpMakesEveryEffectAndTrackButLeavesTheModesTracksForTheirFirstUse()
+    {
+        var sounds = new GameSounds(null, new Log(LogLevel.None));
+        var warmUp = sounds.StartWarmUp();
+        Assert.Same(warmUp, sounds.StartWarmUp());
+        await warmUp;
+
+        Assert.All(GameSounds.Names, n => Assert.True(sounds.IsReady(n), $"{n} was not made"));
+        Assert.All(GameSounds.ModeMusicNames, n => Assert.False(sounds.IsReady(n), $"{n} was made ahead"));
+    }
+}
