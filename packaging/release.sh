@@ -5,8 +5,9 @@
 # and, with linux-x64, the Debian package riftball_VERSION_amd64.deb.
 #
 # Usage: packaging/release.sh [RID ...]     (default: linux-x64 win-x64 osx-arm64)
-# Needs the .NET SDK; the runtime packs come from the package registry. zip and dpkg-deb for the
-# Windows archive and the Debian package.
+# Needs the .NET SDK; the runtime packs and the native compiler come from the package registry.
+# clang and zlib1g-dev for the Linux build's link, zip and dpkg-deb for the Windows archive and the
+# Debian package.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
@@ -32,10 +33,30 @@ dotnet run --project src/game -c Release -v q -- --write-icons "$icons" >/dev/nu
 for rid in "${rids[@]}"; do
   name="riftball-$version-$rid"
   out="$work/$name"
-  # Not trimmed: the content loader maps JSON to fields by name and the records and tables use
-  # reflection-based JSON; a trimmed build was measured to lose the high-score write.
-  dotnet publish src/game -c Release -r "$rid" --self-contained -v q -nologo \
-    -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:DebugType=embedded -o "$out"
+  case "$rid" in
+    linux-x64)
+      # Compiled to native code ahead of time (Native AOT): no runtime to start and no code to
+      # compile at start-up. The game's own assemblies are kept whole (src/game/Riftball.csproj).
+      # Needs a C toolchain for the final link: clang (any clang-N will do) and zlib1g-dev.
+      linker=()
+      if ! command -v clang >/dev/null 2>&1; then
+        newest=$(compgen -c clang- | grep -E '^clang-[0-9]+$' | sort -t- -k2 -n | tail -n 1 || true)
+        [ -n "$newest" ] || { echo "release: the native build needs clang (apt-get install clang zlib1g-dev)" >&2; exit 1; }
+        linker=(-p:CppCompilerAndLinker="$newest")
+      fi
+      dotnet publish src/game -c Release -r "$rid" -v q -nologo -p:PublishAot=true "${linker[@]}" -o "$out"
+      # Symbols stay out of the package (the stack traces in the log name the methods without them).
+      rm -f "$out"/*.dbg "$out"/*.pdb
+      ;;
+    *)
+      # Native AOT compiles only for the platform it runs on, so the others are single-file
+      # ReadyToRun builds. Not trimmed: the content loader maps JSON to fields by name and the
+      # records and tables use reflection-based JSON; a trimmed build was measured to lose the
+      # high-score write.
+      dotnet publish src/game -c Release -r "$rid" --self-contained -v q -nologo \
+        -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:DebugType=embedded -o "$out"
+      ;;
+  esac
   cp README.md "$out/README.md"
   cp src/engine/rendering/fonts/LICENSE-DejaVu.txt "$out/"
   mkdir -p "$out/icons"

@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Riftball.Engine.Content;
 
@@ -44,8 +46,11 @@ internal sealed class ConstantPlan : ValuePlan
 /// <summary>Makes typed arrays, lists and dictionaries without reflection on every build.</summary>
 internal abstract class CollectionMaker
 {
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Guarded: without dynamic code the reflected maker is used.")]
     public static CollectionMaker For(Type elementType) =>
-        (CollectionMaker)Activator.CreateInstance(typeof(CollectionMaker<>).MakeGenericType(elementType))!;
+        RuntimeFeature.IsDynamicCodeSupported
+            ? (CollectionMaker)Activator.CreateInstance(typeof(CollectionMaker<>).MakeGenericType(elementType))!
+            : new ReflectedCollectionMaker(elementType);
 
     public abstract object MakeArray(ValuePlan[] items, BuildContext context);
     public abstract object MakeList(ValuePlan[] items, BuildContext context);
@@ -72,6 +77,50 @@ internal sealed class CollectionMaker<T> : CollectionMaker
     {
         var dict = new Dictionary<string, T>(entries.Length, StringComparer.Ordinal);
         foreach (var (key, value) in entries) dict[key] = (T)value.Produce(context)!;
+        return dict;
+    }
+}
+
+/// <summary>
+/// The same collections for a build compiled ahead of time, where no new generic code can be made
+/// at run time: the collection types themselves exist (the fields that hold them name them), and
+/// are filled through their non-generic interfaces.
+/// </summary>
+[UnconditionalSuppressMessage("AOT", "IL3050", Justification = "The collection types are named by the fields of rooted content types.")]
+[UnconditionalSuppressMessage("Trimming", "IL2055", Justification = "The collection types are named by the fields of rooted content types.")]
+[UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The collection types are named by the fields of rooted content types.")]
+internal sealed class ReflectedCollectionMaker : CollectionMaker
+{
+    private readonly Type _arrayType;
+    private readonly Type _listType;
+    private readonly Type _dictionaryType;
+
+    public ReflectedCollectionMaker(Type elementType)
+    {
+        _arrayType = elementType.MakeArrayType();
+        _listType = typeof(List<>).MakeGenericType(elementType);
+        _dictionaryType = typeof(Dictionary<,>).MakeGenericType(typeof(string), elementType);
+    }
+
+    public override object MakeArray(ValuePlan[] items, BuildContext context)
+    {
+        var array = Array.CreateInstanceFromArrayType(_arrayType, items.Length);
+        for (int i = 0; i < items.Length; i++) array.SetValue(items[i].Produce(context), i);
+        return array;
+    }
+
+    public override object MakeList(ValuePlan[] items, BuildContext context)
+    {
+        var list = (System.Collections.IList)Activator.CreateInstance(_listType)!;
+        for (int i = 0; i < items.Length; i++) list.Add(items[i].Produce(context));
+        return list;
+    }
+
+    public override object MakeDictionary((string key, ValuePlan value)[] entries, BuildContext context)
+    {
+        // A string key's default comparer is ordinal, as the generic maker's.
+        var dict = (System.Collections.IDictionary)Activator.CreateInstance(_dictionaryType)!;
+        foreach (var (key, value) in entries) dict[key] = value.Produce(context);
         return dict;
     }
 }
