@@ -17,7 +17,7 @@ public sealed class CircleCollider2D : Collider2D
         shapes.Add(new CircleShape(r, 1f) { Position = Map(toBody, offset) });
     }
 
-    internal override bool Reshape(in Matrix3x2 toBody, bool withMass, MovingPairsBroadPhase? broadPhase, in XForm xf)
+    internal override bool Reshape(in Matrix3x2 toBody, bool withMass, MovingPairsBroadPhase? broadPhase, in XForm xf, bool mayWait = false)
     {
         if (fixtures.Count != 1 || fixtures[0].Shape is not CircleShape circle) return false;
         float r = radius * MaxScale(toBody);

@@ -31,6 +31,12 @@ public abstract class Collider2D : Component
     /// <summary>The shapes were reshaped without their mass data (see <see cref="Reshape"/>).</summary>
     internal bool massStale;
     private float _smallestLocalArea;
+    /// <summary>The pieces' boxes for a reshape that leaves the tree as it is (null when they cannot be reshaped).</summary>
+    private PieceBounds? _bounds;
+    /// <summary>The largest skin of the built pieces (what they keep when the scale does not set it).</summary>
+    private float _builtRadius;
+    /// <summary>Set while the pieces' corners lag behind <see cref="shapeMatrix"/>: the broad phase that counts them.</summary>
+    private MovingPairsBroadPhase? _behindIn;
 
     private struct Piece
     {
@@ -61,6 +67,7 @@ public abstract class Collider2D : Component
         {
             if (body == null || fixtures.Count == 0) return new Bounds2D(transform.position, transform.position);
             runtime.physics.SyncTransforms();
+            CatchUpShapes();
             return PhysicsWorld2D.ShapeBounds(this);
         }
     }
@@ -70,6 +77,7 @@ public abstract class Collider2D : Component
     {
         if (body == null) return false;
         runtime.physics.SyncTransforms();
+        CatchUpShapes();
         var p = new AVector2(point.X, point.Y);
         foreach (var f in fixtures) if (f.TestPoint(ref p)) return true;
         return false;
@@ -85,10 +93,14 @@ public abstract class Collider2D : Component
     internal void RememberLocalCorners(in Matrix3x2 toBody)
     {
         massStale = false;
+        DropBehind();
         _pieces = Array.Empty<Piece>();
+        _bounds = null;
+        _builtRadius = 0f;
         _smallestLocalArea = float.PositiveInfinity;
         if (fixtures.Count == 0 || !Matrix3x2.Invert(toBody, out var toLocal)) return;
         var pieces = new Piece[fixtures.Count];
+        var bounds = new PieceBounds(fixtures.Count);
         for (int i = 0; i < fixtures.Count; i++)
         {
             if (fixtures[i].Shape is not PolygonShape polygon || polygon.Vertices.Count < 3) return;
@@ -96,9 +108,12 @@ public abstract class Collider2D : Component
             var corners = new AVector2[v.Count];
             for (int k = 0; k < corners.Length; k++) corners[k] = Map(toLocal, new Vector2(v[k].X, v[k].Y));
             pieces[i] = new Piece { fixture = fixtures[i], shape = polygon, corners = PieceReshape.Padded(corners), count = corners.Length };
+            bounds.SetLocal(i, corners);
+            _builtRadius = MathF.Max(_builtRadius, polygon.Radius);
             _smallestLocalArea = MathF.Min(_smallestLocalArea, Area(corners));
         }
         _pieces = pieces;
+        _bounds = bounds;
     }
 
     /// <summary>
@@ -109,19 +124,24 @@ public abstract class Collider2D : Component
     /// otherwise it is left for <see cref="RefreshMassData"/>, before anything reads it.
     /// With a <paramref name="broadPhase"/>, the pieces' boxes are moved in it for the body pose
     /// <paramref name="xf"/>, as setting the pose again would (only this collider's pieces changed).
+    /// With <paramref name="mayWait"/> (a body that stays where it is and touches nothing), pieces
+    /// whose new box stays inside their fat box get their corners only when something reads them
+    /// (<see cref="CatchUpShapes"/>): the tree is the same either way, and so is every value read.
     /// </summary>
-    internal virtual bool Reshape(in Matrix3x2 toBody, bool withMass, MovingPairsBroadPhase? broadPhase, in XForm xf)
+    internal virtual bool Reshape(in Matrix3x2 toBody, bool withMass, MovingPairsBroadPhase? broadPhase, in XForm xf, bool mayWait = false)
     {
         var pieces = _pieces;
         if (pieces.Length == 0 || pieces.Length != fixtures.Count || Mirrors(toBody) != Mirrors(shapeMatrix)) return false;
         // An affine map scales every area by its determinant: the smallest piece decides.
         if (MathF.Abs(toBody.GetDeterminant()) * _smallestLocalArea < 1e-7f) return false;
-        for (int i = 0; i < pieces.Length; i++)
-        {
-            ref readonly var piece = ref pieces[i];
-            if (piece.fixture != fixtures[i] || piece.shape.Vertices.Count != piece.count || piece.shape.Normals.Count != piece.count) return false;
-        }
         float skin = ReshapedSkin(toBody);
+        if (mayWait && !withMass && broadPhase != null)
+        {
+            var waited = ReshapeWhereItCounts(toBody, skin, broadPhase, xf);
+            if (waited != Waited.CannotWait) return waited == Waited.Done;
+        }
+        for (int i = 0; i < pieces.Length; i++)
+            if (!Intact(pieces[i], i)) return false;
         for (int i = 0; i < pieces.Length; i++)
         {
             ref readonly var piece = ref pieces[i];
@@ -135,7 +155,103 @@ public abstract class Collider2D : Component
             if (broadPhase != null) MoveBoxes(piece.fixture, broadPhase, box);
         }
         massStale = !withMass;
+        if (broadPhase != null && _bounds != null) _bounds.fatKnown = false;
+        DropBehind();
         return true;
+    }
+
+    /// <summary>
+    /// Reshapes only the pieces that may leave their fat box (their boxes are moved as usual); the
+    /// others would leave the tree untouched, so their corners wait. False when the fat boxes
+    /// cannot be read (a piece without exactly one box in the tree).
+    /// </summary>
+    private Waited ReshapeWhereItCounts(in Matrix3x2 toBody, float skin, MovingPairsBroadPhase broadPhase, in XForm xf)
+    {
+        var bounds = _bounds;
+        var pieces = _pieces;
+        if (bounds == null || bounds.count != pieces.Length) return Waited.CannotWait;
+        if (!bounds.fatKnown)
+        {
+            for (int i = 0; i < pieces.Length; i++)
+            {
+                if (!Intact(pieces[i], i)) return Waited.Broken;
+                var fixture = pieces[i].fixture;
+                if (fixture.ProxyCount != 1) return Waited.CannotWait;
+                broadPhase.GetFatAABB(fixture.Proxies[0].ProxyId, out var fat);
+                bounds.SetFat(i, fat);
+            }
+            bounds.fatKnown = true;
+        }
+        float radius = float.IsNaN(skin) ? _builtRadius : skin;
+        foreach (int i in bounds.Leaving(toBody, xf, radius))
+        {
+            ref readonly var piece = ref pieces[i];
+            // (The fixtures are only ever changed by a rebuild, which drops the pieces: a broken
+            // one here means a rebuild, which makes up for anything written before it.)
+            if (!Intact(piece, i)) return Waited.Broken;
+            var polygon = piece.shape;
+            if (!float.IsNaN(skin)) polygon.Radius = skin;
+            PieceReshape.Write(piece.corners, piece.count, toBody,
+                CollectionsMarshal.AsSpan(polygon.Vertices), CollectionsMarshal.AsSpan(polygon.Normals), xf, polygon.Radius, out var box);
+            int proxy = piece.fixture.Proxies[0].ProxyId;
+            broadPhase.MoveProxy(proxy, ref box, AVector2.Zero);
+            broadPhase.GetFatAABB(proxy, out var fat);
+            bounds.SetFat(i, fat);
+        }
+        massStale = true;
+        if (_behindIn == null)
+        {
+            _behindIn = broadPhase;
+            broadPhase.shapesBehind++;
+        }
+        return Waited.Done;
+    }
+
+    private enum Waited : byte { Done, CannotWait, Broken }
+
+    /// <summary>Whether the piece is still the fixture it was made from, with room for its corners.</summary>
+    private bool Intact(in Piece piece, int i) =>
+        piece.fixture == fixtures[i] && piece.shape.Vertices.Count == piece.count && piece.shape.Normals.Count == piece.count;
+
+    /// <summary>Whether some pieces' corners lag behind the shape matrix (see <see cref="CatchUpShapes"/>).</summary>
+    internal bool shapesBehind => _behindIn != null;
+
+    /// <summary>
+    /// Writes every piece at the shape matrix, as a reshape that did not wait would have left
+    /// them. Called before anything reads the shapes: a new pair in the broad phase, a query, a
+    /// move of the body, mass data.
+    /// </summary>
+    internal void CatchUpShapes()
+    {
+        if (_behindIn == null) return;
+        DropBehind();
+        var m = shapeMatrix;
+        float skin = ReshapedSkin(m);
+        var xf = body!.body.GetTransform();
+        var pieces = _pieces;
+        for (int i = 0; i < pieces.Length && i < fixtures.Count; i++)
+        {
+            ref readonly var piece = ref pieces[i];
+            if (!Intact(piece, i)) continue;
+            var polygon = piece.shape;
+            if (!float.IsNaN(skin)) polygon.Radius = skin;
+            PieceReshape.Write(piece.corners, piece.count, m,
+                CollectionsMarshal.AsSpan(polygon.Vertices), CollectionsMarshal.AsSpan(polygon.Normals), xf, polygon.Radius, out _);
+        }
+    }
+
+    /// <summary>The body was moved: the fat boxes are read from the tree again at the next reshape.</summary>
+    internal void ForgetFatBoxes()
+    {
+        if (_bounds != null) _bounds.fatKnown = false;
+    }
+
+    /// <summary>Stops counting this collider as behind (its pieces were written, or are going away).</summary>
+    internal void DropBehind()
+    {
+        if (_behindIn == null) return;
+        _behindIn.shapesBehind--;
+        _behindIn = null;
     }
 
     /// <summary>Moves a reshaped fixture's boxes in the broad phase (a body that stays where it is: no displacement).</summary>
@@ -148,6 +264,7 @@ public abstract class Collider2D : Component
     /// <summary>Works out the mass data a reshape without it left behind (before the body's mass is reset from its fixtures).</summary>
     internal void RefreshMassData()
     {
+        CatchUpShapes();
         if (!massStale) return;
         massStale = false;
         for (int i = 0; i < fixtures.Count; i++)

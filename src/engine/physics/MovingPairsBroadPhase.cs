@@ -36,7 +36,35 @@ internal sealed class MovingPairsBroadPhase : IBroadPhase
     private Body? _queryBody;
     private bool _queryDynamic;
 
-    public MovingPairsBroadPhase() => _queryCallback = QueryCallback;
+    // Queries and ray casts read the shapes of the pieces they meet: colliders whose corners wait
+    // catch up first (see Collider2D.CatchUpShapes).
+    private readonly BroadPhaseQueryCallback _catchUpQuery;
+    private readonly BroadPhaseRayCastCallback _catchUpRayCast;
+    private BroadPhaseQueryCallback? _outerQuery;
+    private BroadPhaseRayCastCallback? _outerRayCast;
+
+    public MovingPairsBroadPhase()
+    {
+        _queryCallback = QueryCallback;
+        _catchUpQuery = proxyId =>
+        {
+            CatchUp(proxyId);
+            return _outerQuery!(proxyId);
+        };
+        _catchUpRayCast = (ref RayCastInput input, int proxyId) =>
+        {
+            CatchUp(proxyId);
+            return _outerRayCast!(ref input, proxyId);
+        };
+    }
+
+    /// <summary>Colliders whose pieces' corners lag behind their scale, waiting to be read.</summary>
+    internal int shapesBehind;
+
+    private void CatchUp(int proxyId)
+    {
+        if (_tree.GetUserData(proxyId).Fixture?.Tag is Collider2D c) c.CatchUpShapes();
+    }
 
     public int ProxyCount { get; private set; }
 
@@ -103,9 +131,23 @@ internal sealed class MovingPairsBroadPhase : IBroadPhase
 
     public void GetFatAABB(int proxyId, out AABB aabb) => _tree.GetFatAABB(proxyId, out aabb);
 
-    public void Query(BroadPhaseQueryCallback callback, ref AABB aabb) => _tree.Query(callback, ref aabb);
+    public void Query(BroadPhaseQueryCallback callback, ref AABB aabb)
+    {
+        if (shapesBehind == 0) { _tree.Query(callback, ref aabb); return; }
+        var outer = _outerQuery;
+        _outerQuery = callback;
+        try { _tree.Query(_catchUpQuery, ref aabb); }
+        finally { _outerQuery = outer; }
+    }
 
-    public void RayCast(BroadPhaseRayCastCallback callback, ref RayCastInput input) => _tree.RayCast(callback, ref input);
+    public void RayCast(BroadPhaseRayCastCallback callback, ref RayCastInput input)
+    {
+        if (shapesBehind == 0) { _tree.RayCast(callback, ref input); return; }
+        var outer = _outerRayCast;
+        _outerRayCast = callback;
+        try { _tree.RayCast(_catchUpRayCast, ref input); }
+        finally { _outerRayCast = outer; }
+    }
 
     public void ShiftOrigin(AVector2 newOrigin) => _tree.ShiftOrigin(newOrigin);
 
@@ -144,7 +186,10 @@ internal sealed class MovingPairsBroadPhase : IBroadPhase
             long pair = _pairBuffer[i];
             if (pair == last) continue;
             last = pair;
-            callback((int)(pair & 0xFFFF_FFFF), (int)(pair >> 32));
+            int a = (int)(pair & 0xFFFF_FFFF), b = (int)(pair >> 32);
+            // A new pair becomes a contact, whose shapes the step reads.
+            if (shapesBehind > 0) { CatchUp(a); CatchUp(b); }
+            callback(a, b);
         }
     }
 

@@ -15,6 +15,11 @@ internal sealed class PhysicsBody
     public Vector2 lastPosition;
     public float lastRotation;
     public bool massDirty = true;
+    /// <summary>The inverse of the owner's pose as last worked out for a shape matrix, and the pose it inverts.</summary>
+    public Matrix3x2 inversePose;
+    public Vector2 inversePosePosition;
+    public float inversePoseRotation;
+    public bool inversePoseKnown;
 
     // What was last handed to the library, so a changed field is noticed without properties.
     public RigidbodyType2D appliedType;

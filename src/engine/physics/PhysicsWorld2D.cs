@@ -66,7 +66,35 @@ public sealed partial class PhysicsWorld2D
     public int bodyCount => _bodies.Count;
 
     /// <summary>The physics library's world, for benchmarks and diagnostics; change it only through the components.</summary>
-    internal World aetherWorld => _world;
+    internal World aetherWorld
+    {
+        get
+        {
+            CatchUpShapes();
+            return _world;
+        }
+    }
+
+    /// <summary>The broad phase, for tests and diagnostics.</summary>
+    internal MovingPairsBroadPhase broadPhase => _broadPhase;
+
+    /// <summary>
+    /// Whether a still collider that touches nothing may leave the corners of its pieces for later
+    /// when a new scale keeps every piece inside its box in the broad phase (see
+    /// <see cref="Collider2D.Reshape"/>). Off, every reshape writes every piece: the same simulation.
+    /// </summary>
+    internal bool reshapesWait = true;
+
+    /// <summary>Brings every collider's pieces up to its shape matrix.</summary>
+    private void CatchUpShapes()
+    {
+        if (_broadPhase.shapesBehind == 0) return;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var cols = _bodies[i].colliders;
+            for (int k = 0; k < cols.Count; k++) cols[k].CatchUpShapes();
+        }
+    }
 
     // --- the step ---------------------------------------------------------------------------
 
@@ -169,6 +197,13 @@ public sealed partial class PhysicsWorld2D
             WakeTouching(rec.body);
             return;
         }
+        // Setting the pose boxes every piece from its corners, and moves every box in the tree.
+        var cols = rec.colliders;
+        for (int k = 0; k < cols.Count; k++)
+        {
+            cols[k].CatchUpShapes();
+            cols[k].ForgetFatBoxes();
+        }
         rec.body.SetTransform(new AVector2(p.X, p.Y), r * Deg2Rad);
         rec.syncedVersion = t.version;
         rec.lastPosition = p;
@@ -197,7 +232,10 @@ public sealed partial class PhysicsWorld2D
         // A static body stays where it is, so the reshaped pieces' boxes are moved right away; a
         // moving body has its pose set again below.
         bool still = body.BodyType == BodyType.Static;
-        if (!c.Reshape(m, withMass: dynamic, still ? _broadPhase : null, body.GetTransform())) { BuildFixtures(c); return; }
+        // A touching piece is read by the coming step; a body with a rigidbody can change type or
+        // be switched off, which reads every piece. Neither may leave its corners for later.
+        bool mayWait = still && reshapesWait && rec.rigidbody == null && body.ContactList == null;
+        if (!c.Reshape(m, withMass: dynamic, still ? _broadPhase : null, body.GetTransform(), mayWait)) { BuildFixtures(c); return; }
         c.shapeMatrix = m;
         if (dynamic)
         {
@@ -231,10 +269,23 @@ public sealed partial class PhysicsWorld2D
     private static Matrix3x2 ShapeMatrix(Collider2D c, PhysicsBody rec)
     {
         var ot = rec.owner.transform;
-        var pose = Matrix3x2.CreateRotation(ot.rotation * Deg2Rad) * Matrix3x2.CreateTranslation(ot.position);
-        Matrix3x2.Invert(pose, out var inv);
-        return c.transform.localToWorldMatrix * inv;
+        var position = ot.position;
+        float rotation = ot.rotation;
+        // A pulsing object asks every step with the same pose: its inverse is kept (the same
+        // value to the bit, as it is worked out from the same bits).
+        if (!rec.inversePoseKnown || !SameBits(position.X, rec.inversePosePosition.X) || !SameBits(position.Y, rec.inversePosePosition.Y)
+            || !SameBits(rotation, rec.inversePoseRotation))
+        {
+            var pose = Matrix3x2.CreateRotation(rotation * Deg2Rad) * Matrix3x2.CreateTranslation(position);
+            Matrix3x2.Invert(pose, out rec.inversePose);
+            rec.inversePosePosition = position;
+            rec.inversePoseRotation = rotation;
+            rec.inversePoseKnown = true;
+        }
+        return c.transform.localToWorldMatrix * rec.inversePose;
     }
+
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     private void ApplyBodySettings(PhysicsBody rec)
     {
@@ -422,6 +473,7 @@ public sealed partial class PhysicsWorld2D
     {
         var rec = c.body;
         if (rec == null) return;
+        c.DropBehind();
         RefreshMassData(rec);
         foreach (var f in c.fixtures) rec.body.Remove(f);
         c.fixtures.Clear();
