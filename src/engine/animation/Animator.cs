@@ -33,6 +33,14 @@ public class Animator : Component
     private float _stateTime;
     private bool _entered;
 
+    // After a frame where no transition could start, nothing can start until a flag changes, the
+    // state changes, a transition is added or the state's time reaches a transition's exit time:
+    // until then the frame's look at the transitions is skipped.
+    private int _flagVersion;
+    private AnimationState? _idleState;
+    private int _idleFlagVersion, _idleTransitionCount;
+    private float _idleUntil;
+
     private bool _baseKnown;
     private Vector2 _basePosition;
     private RectTransform? _rect;
@@ -75,6 +83,7 @@ public class Animator : Component
         int i = FlagIndex(flag);
         if (i >= 0) _flags[i] = (_flags[i].name, value);
         else _flags.Add((flag, value));
+        _flagVersion++;
     }
 
     public AnimationState AddState(string name)
@@ -139,6 +148,7 @@ public class Animator : Component
         _next = null;
         _current = state;
         _stateTime = 0f;
+        _idleState = null;
         ApplyRaycasts(state);
         ApplyPose(state, state, 1f);
         Enter(state);
@@ -156,8 +166,26 @@ public class Animator : Component
             return;
         }
         _stateTime += dt;
+        if (ReferenceEquals(_idleState, _current) && _idleFlagVersion == _flagVersion
+            && _idleTransitionCount == transitions.Count && _stateTime < _idleUntil) return;
         var next = PickTransition();
-        if (next != null) Begin(next);
+        if (next != null) { _idleState = null; Begin(next); }
+        else RememberIdle();
+    }
+
+    private void RememberIdle()
+    {
+        float until = float.PositiveInfinity;
+        for (int i = 0; i < transitions.Count; i++)
+        {
+            var t = transitions[i];
+            if (t.fromAny ? t.to == _current!.name : t.from != _current!.name) continue;
+            if (t.exitTime > _stateTime) until = MathF.Min(until, t.exitTime);
+        }
+        _idleState = _current;
+        _idleFlagVersion = _flagVersion;
+        _idleTransitionCount = transitions.Count;
+        _idleUntil = until;
     }
 
     private AnimatorTransition? PickTransition()

@@ -123,9 +123,13 @@ public sealed class PolygonCollider2D : Collider2D
         for (int i = 0; i < paths.Count; i++)
         {
             var a = paths[i];
+            var snap = _snapPaths[i];
+            // A traced outline's own points are kept, not copied (see the snapshot): the same
+            // array is the same outline.
+            if (ReferenceEquals(a, snap)) continue;
             // Asked every step for every polygon: the points are compared as memory, which is
             // quick, and a point rewritten with an equal value (0 for -0) only rebuilds once.
-            if (a == null || !MemoryMarshal.AsBytes(a.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(_snapPaths[i].AsSpan()))) return true;
+            if (a == null || !MemoryMarshal.AsBytes(a.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(snap.AsSpan()))) return true;
         }
         return false;
     }
@@ -134,7 +138,18 @@ public sealed class PolygonCollider2D : Collider2D
     {
         if (!ShapeParametersChanged() && _convexParts != null) return;
         _snapPaths.Clear();
-        foreach (var p in paths) _snapPaths.Add(p == null ? Array.Empty<Vector2>() : (Vector2[])p.Clone());
+        foreach (var p in paths) _snapPaths.Add(p == null ? Array.Empty<Vector2>() : IsTracedPath(p) ? p : (Vector2[])p.Clone());
         _convexParts = null;
+    }
+
+    // The points of a traced outline are shared by every collider of the picture, and so are its
+    // pieces: they are never rewritten in place (the pieces would not follow), so the snapshot
+    // keeps the array itself and the step's check is one comparison of references.
+    private bool IsTracedPath(Vector2[] path)
+    {
+        var o = _outline;
+        if (o == null) return false;
+        for (int i = 0; i < o.paths.Count; i++) if (ReferenceEquals(o.paths[i], path)) return true;
+        return false;
     }
 }

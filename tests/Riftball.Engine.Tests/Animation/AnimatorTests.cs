@@ -193,4 +193,37 @@ public class AnimatorTests
         Assert.InRange(peak, 1.02f, 1.15f);
         Assert.Equal(1f, anim.transform.localScale.X);
     }
+
+    [Fact]
+    public void A_controller_left_idle_still_notices_flags_exit_times_added_transitions_and_replays()
+    {
+        var (rt, anim) = Portal(duration: 0f);
+        rt.RunFrames(90); // long idle in "Closed"
+        anim.SetBool("isOpen", true);
+        rt.RunFrames(1);
+        Assert.True(anim.IsInState("Open"), "a flag set after an idle stretch is acted on at the next update");
+
+        // A timed way out, added while the controller idles, fires when the state has lasted 0.5 s.
+        rt.RunFrames(10);
+        var timed = anim.AddTransition("Open", "Closed", "", true, 0f);
+        timed.conditions.Clear();
+        timed.exitTime = 0.5f;
+        rt.RunFrames(16); // about 0.45 s in the state
+        Assert.True(anim.IsInState("Open"));
+        rt.RunFrames(4);
+        Assert.True(anim.IsInState("Closed"), "an exit time reached while idle starts its transition");
+
+        // Played again into the state it is in, its clock starts over.
+        var rt2 = Runtime.CreateForTests();
+        var wait = rt2.CreateObject("Wait").AddComponent<Animator>();
+        wait.AddState("A");
+        wait.AddState("B");
+        wait.transitions.Add(new AnimatorTransition { from = "A", to = "B", duration = 0f, exitTime = 0.5f });
+        rt2.RunFrames(25);
+        wait.Play("A");
+        rt2.RunFrames(25);
+        Assert.True(wait.IsInState("A"));
+        rt2.RunFrames(8);
+        Assert.True(wait.IsInState("B"));
+    }
 }
