@@ -42,6 +42,7 @@ void main() {
     private void PrepareMasks(Camera cam, int x, int y, int w, int h, int targetW, int targetH, float hw, float hh)
     {
         _maskReadyForCamera = false;
+        _masksCoverView = false;
         if (_masks.Count == 0) return;
         bool anyMasked = false;
         // Only a camera that draws a masked sprite needs the mask picture (drawing it means a change of target).
@@ -55,6 +56,12 @@ void main() {
             }
         }
         if (!anyMasked) return;
+        // A mask grown over the whole view leaves nothing to look up: no mask picture is drawn.
+        if (MaskCoversView(cam, hw, hh))
+        {
+            _masksCoverView = true;
+            return;
+        }
         if (!_maskedShaderTried)
         {
             _maskedShaderTried = true;
@@ -112,8 +119,9 @@ void main() {
     {
         if (!_maskReadyForCamera)
         {
-            // No mask at all: "inside" shows nothing, "outside" shows everything.
-            return mode == SpriteMaskInteraction.VisibleInsideMask;
+            // No mask at all: "inside" shows nothing, "outside" shows everything; a mask over
+            // the whole view the other way round.
+            return mode == (_masksCoverView ? SpriteMaskInteraction.VisibleOutsideMask : SpriteMaskInteraction.VisibleInsideMask);
         }
         Raylib.BeginShaderMode(_maskedShader);
         Raylib.SetShaderValueTexture(_maskedShader, _maskTextureLoc, _maskTarget.Texture);

@@ -249,6 +249,7 @@ public sealed partial class RenderSystem
     {
         // Overlays draw in game-view pixels with the target's own projection (y down).
         _batch.view = Matrix3x2.Identity;
+        _batch.toPixels = Matrix3x2.Identity;
         _batch.pixelsPerUnit = 1f;
         _batch.countClip = new Rect(0, 0, _gameViewWidth, _gameViewHeight);
         for (int i = 0; i < _overlays.Count; i++)
@@ -301,19 +302,20 @@ public sealed partial class RenderSystem
         }
 
         PrepareMasks(cam, x, y, w, h, targetW, targetH, hw, hh);
+        float scale = h / (2f * hh);
+        _batch.toPixels = cam.worldToCameraMatrix * new Matrix3x2(scale, 0, 0, -scale, w * 0.5f, h * 0.5f);
         if (wholeTarget)
         {
             // The masks were drawn with the camera's projection: back to the target's.
             if (_maskReadyForCamera) RestoreTargetProjection(targetW, targetH);
-            float scale = h / (2f * hh);
-            _batch.view = cam.worldToCameraMatrix * new Matrix3x2(scale, 0, 0, -scale, w * 0.5f, h * 0.5f);
+            _batch.view = _batch.toPixels;
         }
         else _batch.view = cam.worldToCameraMatrix;
         _batch.pixelsPerUnit = h / (2f * hh);
         _batch.cameraWorldRect = cam.worldRect;
         _batch.countClip = cam.worldRect;
         int mask = cam.cullingMask;
-        for (int i = 0; i < _renderers.Count; i++)
+        for (int i = FirstVisibleRenderer(mask, _batch.toPixels, w, h); i < _renderers.Count; i++)
         {
             var rend = _renderers[i];
             if (((mask >> rend.gameObject.layer) & 1) == 0 || !rend.isActiveAndEnabled) continue;
@@ -328,7 +330,7 @@ public sealed partial class RenderSystem
             FlushBatch();
             RestoreTargetProjection(targetW, targetH);
         }
-        _batch.view = Matrix3x2.Identity;
+        _batch.view = _batch.toPixels = Matrix3x2.Identity;
         _batch.pixelsPerUnit = 1f;
     }
 

@@ -62,6 +62,11 @@ public sealed class Sprite
     public object? gpuTexture;
     public int pixelWidth;
     public int pixelHeight;
+    /// <summary>
+    /// Every texel is fully opaque (a frozen frame, a solid picture): drawn untinted by alpha it
+    /// hides all it covers, so the renderer draws it without blending and skips what lies under it.
+    /// </summary>
+    public bool opaque;
 
     public Sprite(string name, PixelImage image, float pixelsPerUnit = 100f)
     {

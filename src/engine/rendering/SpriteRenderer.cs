@@ -75,25 +75,39 @@ public sealed class SpriteRenderer : Renderer2D
     {
         if (sprite == null || color.a <= 0 || !batch.render.TryGetTexture(sprite, out var tex, out bool bottomFirst)) return;
         if (drawMode == SpriteDrawMode.Sliced) { DrawSliced(batch, tex, bottomFirst); return; }
-        var size = sprite.size;
-        var min = -sprite.pivot * size;
-        var max = (Vector2.One - sprite.pivot) * size;
         float u0 = 0, u1 = 1, vTop = bottomFirst ? 1 : 0, vBottom = bottomFirst ? 0 : 1;
-        if (flipX) { (min.X, max.X) = (-max.X, -min.X); (u0, u1) = (u1, u0); }
-        if (flipY) { (min.Y, max.Y) = (-max.Y, -min.Y); (vTop, vBottom) = (vBottom, vTop); }
-        var m = transform.localToWorldMatrix;
-        var tl = Vector2.Transform(new Vector2(min.X, max.Y), m);
-        var tr = Vector2.Transform(max, m);
-        var br = Vector2.Transform(new Vector2(max.X, min.Y), m);
-        var bl = Vector2.Transform(min, m);
+        if (flipX) (u0, u1) = (u1, u0);
+        if (flipY) (vTop, vBottom) = (vBottom, vTop);
+        Corners(out var tl, out var tr, out var br, out var bl);
         if (hollowRadius > 0 && ViewInsideHole(batch.cameraWorldRect, tl, tr, br, bl)) return;
 
         if (properties.GetFloat(MaterialPropertyBlock.Outline) > 0.5f)
             batch.render.DrawOutline(batch, tex, tl, tr, br, bl, u0, vTop, u1, vBottom, properties.GetColor(MaterialPropertyBlock.OutlineColor, Color.white) * new Color(1, 1, 1, color.a), properties.GetFloat(MaterialPropertyBlock.OutlineWidth, 3f));
         if (maskInteraction != SpriteMaskInteraction.None && batch.render.DrawMasked(maskInteraction, tex, tl, tr, br, bl, u0, vTop, u1, vBottom, WorldBatch.ToRaylib(color)))
             return;
-        batch.Quad(tex, tl, tr, br, bl, u0, vTop, u1, vBottom, WorldBatch.ToRaylib(color));
+        if (DrawsOpaque(batch.render)) batch.render.DrawOpaque(tex, sprite.pixelWidth, sprite.pixelHeight, tl, tr, br, bl, u0, vTop, u1, vBottom, WorldBatch.ToRaylib(color));
+        else batch.Quad(tex, tl, tr, br, bl, u0, vTop, u1, vBottom, WorldBatch.ToRaylib(color));
     }
+
+    /// <summary>The sprite's corners in the world (Simple mode), from its top-left round, mirrored as drawn.</summary>
+    internal void Corners(out Vector2 tl, out Vector2 tr, out Vector2 br, out Vector2 bl)
+    {
+        var (min, max) = localCorners;
+        var m = transform.localToWorldMatrix;
+        tl = Vector2.Transform(new Vector2(min.X, max.Y), m);
+        tr = Vector2.Transform(max, m);
+        br = Vector2.Transform(new Vector2(max.X, min.Y), m);
+        bl = Vector2.Transform(min, m);
+    }
+
+    /// <summary>
+    /// Drawn as a plain opaque quad that hides what is under it: an opaque picture at full alpha,
+    /// whole, not outlined, and not cut by the camera's masks.
+    /// </summary>
+    internal bool DrawsOpaque(RenderSystem render) =>
+        sprite is { opaque: true } && color.a >= 1f && drawMode == SpriteDrawMode.Simple && hollowRadius <= 0
+        && (maskInteraction == SpriteMaskInteraction.None || render.MasksShowWhole(maskInteraction))
+        && properties.GetFloat(MaterialPropertyBlock.Outline) <= 0.5f;
 
     private bool ViewInsideHole(Rect view, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl)
     {

@@ -11,6 +11,8 @@ internal sealed class WorldBatch
 {
     /// <summary>Drawing space to the projection's space (the camera's position and rotation removed).</summary>
     public Matrix3x2 view = Matrix3x2.Identity;
+    /// <summary>Drawing space to pixels of the current camera's viewport (or the target's), top-left origin.</summary>
+    public Matrix3x2 toPixels = Matrix3x2.Identity;
     /// <summary>Screen pixels per drawing unit, so text and hairlines can pick a crisp size.</summary>
     public float pixelsPerUnit = 1f;
     /// <summary>What the current camera sees, in world units (renderers may skip what lies outside).</summary>

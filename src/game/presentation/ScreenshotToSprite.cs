@@ -43,7 +43,7 @@ public sealed class ScreenshotToSprite : Component
     public void TakeBlackScreenshot()
     {
         var (width, height) = CameraPixels();
-        Show(new Sprite(BlackSpriteName, runtime.render.SharedOpaqueBlack(width, height), PixelsPerUnit) { pivot = Vector2.Zero });
+        Show(new Sprite(BlackSpriteName, runtime.render.SharedOpaqueBlack(width, height), PixelsPerUnit) { pivot = Vector2.Zero, opaque = true });
     }
 
     public void TakeScreenShot()
@@ -60,6 +60,8 @@ public sealed class ScreenshotToSprite : Component
         // Copied from this frame's drawing of the view, which still shows the old dimension (the
         // caller throws it away after the frame).
         runtime.render.CaptureCameraThisFrame(_camera, _targets[i]!);
+        // A camera that clears to a solid colour leaves no see-through pixel in its picture.
+        _pictures[i]!.opaque = _camera.clearFlags == CameraClearFlags.SolidColor && _camera.backgroundColor.a >= 1f;
         Show(_pictures[i]!);
     }
 
