@@ -47,9 +47,12 @@ public sealed partial class RenderSystem
 
     private static bool Inside(Vector2 a, Vector2 b, float turn, int w, int h)
     {
+        // A picture laid exactly over the view has its edges on the view's, give or take rounding:
+        // the view's corners are taken a quarter pixel in (pixel centres lie half a pixel in).
+        const float inset = 0.25f;
         var edge = b - a;
-        return turn * Cross(edge, new Vector2(0, 0) - a) <= 0 && turn * Cross(edge, new Vector2(w, 0) - a) <= 0
-            && turn * Cross(edge, new Vector2(w, h) - a) <= 0 && turn * Cross(edge, new Vector2(0, h) - a) <= 0;
+        return turn * Cross(edge, new Vector2(inset, inset) - a) >= 0 && turn * Cross(edge, new Vector2(w - inset, inset) - a) >= 0
+            && turn * Cross(edge, new Vector2(w - inset, h - inset) - a) >= 0 && turn * Cross(edge, new Vector2(inset, h - inset) - a) >= 0;
     }
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;

@@ -258,6 +258,96 @@ public class WindowTests
         }
     }
 
+    /// <summary>Lays an opaque picture of one-pixel red and green columns over exactly what the main camera sees.</summary>
+    private sealed class StripedCover : Component
+    {
+        public SpriteRenderer? cover;
+
+        public override void Update()
+        {
+            // The window settles its size in the first frames.
+            if (runtime.time.frameCount != 3) return;
+            var cam = runtime.render.mainCamera!;
+            var image = new PixelImage(cam.pixelWidth, cam.pixelHeight);
+            for (int y = 0; y < image.height; y++)
+                for (int x = 0; x < image.width; x++)
+                {
+                    int i = (y * image.width + x) * 4;
+                    image.rgba[i] = (byte)(x % 2 == 0 ? 255 : 0);
+                    image.rgba[i + 1] = (byte)(x % 2 == 0 ? 0 : 255);
+                    image.rgba[i + 3] = 255;
+                }
+            cover!.sprite = new Sprite("stripes", image, 32f) { pivot = Vector2.Zero, opaque = true };
+            cover.transform.position = cam.ViewportToWorldPoint(Vector2.Zero);
+            float scale = 2f * cam.orthographicSize / cover.sprite.size.Y;
+            cover.transform.localScale = new Vector2(scale, scale);
+            cover.enabled = true;
+        }
+    }
+
+    [Fact]
+    public void What_an_opaque_picture_or_a_mask_over_the_whole_view_hides_is_not_drawn_and_the_rest_looks_the_same()
+    {
+        if (!TestDisplay.Ensure(out string why))
+        {
+            Console.WriteLine($"window test not run: {why}");
+            return;
+        }
+        var rt = Runtime.CreateForTests();
+        var cam = BlueMainCamera(rt);
+        // Under the cover: hidden once it shows, so not drawn from then on.
+        Square(rt, "under", new Vector2(0, 3f), Color.white, 0);
+        var cover = rt.CreateObject("cover").AddComponent<SpriteRenderer>();
+        cover.sortingOrder = 5;
+        cover.enabled = false;
+        rt.CreateObject("stripes").AddComponent<StripedCover>().cover = cover;
+        // Over the cover, a mask grown far past the view: a picture shown only outside it shows
+        // nowhere, a sprite shown only inside it shows whole.
+        var outside = Square(rt, "outside", new Vector2(-2f, 0), new Color(1, 0, 1), 6);
+        outside.transform.localScale = new Vector2(2, 2);
+        outside.maskInteraction = SpriteMaskInteraction.VisibleOutsideMask;
+        var inside = Square(rt, "inside", new Vector2(2f, -2f), new Color(1, 1, 0), 7);
+        inside.maskInteraction = SpriteMaskInteraction.VisibleInsideMask;
+        var mask = rt.CreateObject("mask");
+        mask.transform.localScale = new Vector2(40, 40);
+        mask.AddComponent<SpriteMask>().sprite = new Sprite("disc", Canvas2D.Disc(64), 64f);
+        rt.stats.Enable(8);
+
+        string path = Path.Combine(Path.GetTempPath(), $"riftball-cover-{Guid.NewGuid():N}.png");
+        try
+        {
+            var host = new DesktopHost();
+            Assert.Equal(0, host.Run(rt, maxFrames: 8, screenshotPath: path));
+            // Two quads a frame: first the square under and the one inside, then the cover and the one inside.
+            string report = rt.stats.Report();
+            Assert.True(report.Contains("drawn sprite quads per frame: median 2,"), report);
+
+            var image = Raylib.LoadImage(path);
+            try
+            {
+                var corner = cam.ViewportToScreenPoint(new Vector2(0, 1));
+                var (left, top) = ((int)MathF.Round(corner.X), (int)MathF.Round(corner.Y));
+                // Texel for pixel: every column as pure as the picture's, in place.
+                foreach (var (x, y) in new[] { (0, 5), (1, 5), (2, 40), (cam.pixelWidth / 2 + 1, cam.pixelHeight / 3), (cam.pixelWidth - 1, cam.pixelHeight - 2) })
+                {
+                    var c = Raylib.GetImageColor(image, left + x, top + y);
+                    var want = x % 2 == 0 ? (255, 0, 0) : (0, 255, 0);
+                    Assert.True((c.R, c.G, c.B) == want, $"column {x} row {y}: ({c.R}, {c.G}, {c.B}), expected {want}");
+                }
+                var there = cam.WorldToScreenPoint(new Vector2(-2f, 0));
+                var c2 = Raylib.GetImageColor(image, (int)there.X, (int)there.Y);
+                Assert.True(c2.B == 0, $"the picture outside the mask showed: ({c2.R}, {c2.G}, {c2.B})");
+                AssertNear(image, cam.WorldToScreenPoint(new Vector2(2f, -2f)), 255, 255, 0, "the sprite inside the mask");
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+        finally
+        {
+            File.Delete(path);
+            TestDisplay.Release();
+        }
+    }
+
     private static void AssertNear(Image image, Vector2 at, int r, int g, int b, string what)
     {
         var c = Raylib.GetImageColor(image, (int)at.X, (int)at.Y);
