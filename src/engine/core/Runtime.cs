@@ -169,12 +169,24 @@ public sealed partial class Runtime
     {
         // Components added during the loop get their first call next frame, after their Start.
         int count = components.Count;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        // The loop sits inside the handler rather than around each call, so it runs in registers;
+        // a hook that throws is logged and the loop goes on with the next component.
+        while (i < count)
         {
-            var c = components[i];
-            if (!c.started || c.destroyed || !c.isActiveAndEnabled) continue;
-            try { default(THook).Call(c); }
-            catch (Exception e) { log.Error($"{c}: {e}"); }
+            try
+            {
+                for (; i < count; i++)
+                {
+                    var c = components[i];
+                    if (c.started && c.isActiveAndEnabled) default(THook).Call(c);
+                }
+            }
+            catch (Exception e)
+            {
+                log.Error($"{components[i]}: {e}");
+                i++;
+            }
         }
     }
 

@@ -28,6 +28,8 @@ public sealed partial class PhysicsWorld2D
     public SpriteOutlineCache outlines => _runtime.assets.outlines;
 
     private readonly List<PhysicsBody> _bodies = new();
+    // The bodies with a rigidbody, in the same order: only they take part in the step's own loops.
+    private readonly List<PhysicsBody> _rigidBodies = new();
     private readonly Dictionary<GameObject, PhysicsBody> _bodyOf = new();
     private readonly Dictionary<(Collider2D, Collider2D), PairState> _pairs = new();
     private readonly List<(Collider2D, Collider2D)> _pairScratch = new();
@@ -104,9 +106,9 @@ public sealed partial class PhysicsWorld2D
         if (dt <= 0) return;
         SyncTransforms();
         var g = _world.Gravity;
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _rigidBodies.Count; i++)
         {
-            var rec = _bodies[i];
+            var rec = _rigidBodies[i];
             var rb = rec.rigidbody;
             if (rb == null || !rec.body.Enabled || rec.body.BodyType == BodyType.Static) continue;
             var body = rec.body;
@@ -133,10 +135,9 @@ public sealed partial class PhysicsWorld2D
         _world.Step(dt);
         EndSuspendedPairs();
 
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _rigidBodies.Count; i++)
         {
-            var rec = _bodies[i];
-            if (rec.rigidbody == null) continue;
+            var rec = _rigidBodies[i];
             var body = rec.body;
             if (rec.restoreVelocity)
             {
@@ -427,6 +428,7 @@ public sealed partial class PhysicsWorld2D
         };
         body.Tag = rec;
         _bodies.Add(rec);
+        if (rb != null) _rigidBodies.Add(rec);
         _bodyOf[owner] = rec;
         return rec;
     }
@@ -435,6 +437,7 @@ public sealed partial class PhysicsWorld2D
     {
         _world.Remove(rec.body);
         _bodies.Remove(rec);
+        if (rec.rigidbody != null) _rigidBodies.Remove(rec);
         _bodyOf.Remove(rec.owner);
     }
 
