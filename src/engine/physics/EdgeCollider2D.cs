@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using Vector2 = System.Numerics.Vector2;
@@ -47,8 +48,9 @@ public sealed class EdgeCollider2D : Collider2D
     {
         if (points == null) return _snapPoints.Length != 0;
         if (points.Length != _snapPoints.Length) return true;
-        for (int i = 0; i < points.Length; i++) if (points[i] != _snapPoints[i]) return true;
-        return false;
+        // Asked every step: the points are compared as memory, which is quick for long chains,
+        // and a point rewritten with an equal value (0 for -0) only rebuilds once.
+        return !MemoryMarshal.AsBytes(points.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(_snapPoints.AsSpan()));
     }
 
     private protected override void SnapshotShapeParameters() =>

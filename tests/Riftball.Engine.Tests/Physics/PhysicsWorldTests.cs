@@ -503,4 +503,24 @@ public class PhysicsWorldTests
         Assert.Equal(new[] { "pointer" }, frontLog.events);
         Assert.Equal(new[] { "pointer", "pointer" }, backLog.events);
     }
+
+    [Theory]
+    [InlineData("edge")]
+    [InlineData("polygon")]
+    public void Points_rewritten_in_place_move_the_shape_at_the_next_step(string kind)
+    {
+        var rt = Runtime.CreateForTests();
+        var go = rt.CreateObject("Shape");
+        Vector2[] points;
+        if (kind == "edge") points = go.AddComponent<EdgeCollider2D>().points = new[] { new Vector2(-2, 0), new Vector2(2, 0) };
+        else go.AddComponent<PolygonCollider2D>().points = points = new[] { new Vector2(-2, -0.1f), new Vector2(2, -0.1f), new Vector2(2, 0.1f), new Vector2(-2, 0.1f) };
+        rt.RunFrames(2);
+        var down = new Vector2(0, -1);
+        Assert.InRange(rt.physics.Raycast(new Vector2(0, 5), down).distance, 4.8f, 5.01f);
+
+        // The same arrays, their points moved 3 units down: the snapshot must not be the array itself.
+        for (int i = 0; i < points.Length; i++) points[i].Y -= 3;
+        rt.RunFrames(1);
+        Assert.InRange(rt.physics.Raycast(new Vector2(0, 5), down).distance, 7.8f, 8.01f);
+    }
 }
