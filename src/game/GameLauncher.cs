@@ -78,12 +78,13 @@ public static class GameLauncher
             },
             frameRateOverride = cl.fps,
         };
-        // Making every other sound (about a second of synthesis) waits until the first frame is on
-        // screen, so it never competes with the way there.
+        // Making every other sound (about a second of synthesis) and painting the skins and enemies
+        // wait until the first frame is on screen, so they never compete with the way there.
         host.beforeFrame = rt =>
         {
             if (host.framesRun != 1) return;
             rt.assets.TryGetMade<GameSounds>(nameof(GameSounds))?.StartWarmUp();
+            GameSetup.StartBackgroundPaintings();
         };
         int code;
         try

@@ -31,8 +31,10 @@ public static class GameSetup
     /// checked as a whole: a broken set is refused with all its mistakes.
     /// </summary>
     /// <param name="warmUpSounds">
-    /// Start making every sound and piece of music on a worker at once (the game does); tools that
-    /// build many short-lived runtimes say no and get each sound when it is first played.
+    /// Start making every sound and piece of music, and painting the skins' and enemies' pictures,
+    /// on workers at once (the headless game does); the windowed game says no and starts them after
+    /// its first frame (<see cref="StartBackgroundPaintings"/>), and tools that build many
+    /// short-lived runtimes say no and get each sound and picture when it is first used.
     /// </param>
     /// <param name="reading">The content files, read already (<see cref="StartReading"/>) from <paramref name="contentFolder"/>.</param>
     public static void Install(Runtime runtime, string? contentFolder = null, bool warmUpSounds = true, Task<ContentSet>? reading = null)
@@ -98,6 +100,7 @@ public static class GameSetup
     {
         runtime.assets.Register(UiDisc, () => new Sprite(UiDisc, Canvas2D.Disc(256), 256f));
         GameAudio.Install(runtime, contentFolder, warmUpSounds);
+        if (warmUpSounds) StartBackgroundPaintings();
         PortalArt.Register(runtime.assets);
         DimensionArt.Register(runtime.assets);
         BallArt.Register(runtime);
@@ -115,6 +118,16 @@ public static class GameSetup
         Presentation.Tutorial.TutorialArt.Register(runtime);
         Challenge.ChallengeArt.Register(runtime.assets);
         Challenge.ChallengeBalls.Register(runtime);
+    }
+
+    /// <summary>
+    /// Starts painting, on workers, the pictures no first screen shows but the menus and runs soon
+    /// do (every skin, every enemy); until then their sprites wait for their pixels when first read.
+    /// </summary>
+    public static void StartBackgroundPaintings()
+    {
+        Player.BallSkinArt.StartPaintings();
+        LevelObjects.LevelObjectArt.StartPaintings();
     }
 
     /// <summary>

@@ -44,7 +44,22 @@ public sealed class SpriteOutlineCache
     /// <summary>Starts tracing the sprite on a worker thread unless its current pixels are traced or being traced.</summary>
     public void Prepare(Sprite? sprite)
     {
-        if (sprite?.image == null) return;
+        if (sprite == null) return;
+        if (!sprite.isPainted)
+        {
+            // Its picture is still to be painted: the worker waits for it, not the caller.
+            lock (_gate)
+            {
+                if (_known.TryGetValue(sprite, out _)) return;
+                _known.AddOrUpdate(sprite, Task.Run(() =>
+                {
+                    var pixels = sprite.image ?? throw new ArgumentException($"sprite '{sprite.name}' has no pixels in memory to trace", nameof(sprite));
+                    return new TracedOutline(sprite, pixels.version, SpriteOutline.Trace(sprite));
+                }));
+            }
+            return;
+        }
+        if (sprite.image == null) return;
         int version = sprite.image.version;
         lock (_gate)
         {
@@ -88,7 +103,7 @@ public sealed class SpriteOutlineCache
     public bool IsReady(Sprite sprite)
     {
         lock (_gate)
-            return sprite.image != null && _known.TryGetValue(sprite, out var task) && task.IsCompletedSuccessfully && task.Result.imageVersion == sprite.image.version;
+            return sprite.isPainted && sprite.image != null && _known.TryGetValue(sprite, out var task) && task.IsCompletedSuccessfully && task.Result.imageVersion == sprite.image.version;
     }
 
     // A finished outline of older pixels is stale; one still running is taken as current (it read the pixels as they are).

@@ -228,7 +228,8 @@ public sealed partial class RenderSystem
     {
         if (sprite == null) return;
         if (sprite.gpuTexture is GpuTexture gpu) gpu.Release();
-        if (sprite.image != null && _textures.Remove(sprite.image, out var entry) && hasWindow) Forget(entry);
+        // A picture never painted was never uploaded either.
+        if (sprite.isPainted && sprite.image != null && _textures.Remove(sprite.image, out var entry) && hasWindow) Forget(entry);
     }
 
     // --- off-screen pictures -------------------------------------------------------------------

@@ -54,7 +54,19 @@ public sealed class PixelImage
 public sealed class Sprite
 {
     public readonly string name;
-    public PixelImage? image;
+    private PixelImage? _image;
+    private Func<PixelImage>? _paintedLater;
+
+    /// <summary>
+    /// The pixels. A sprite whose picture is painted later (made with its size known ahead) waits
+    /// for the painting the first time they are read: a screen that only holds it pays nothing.
+    /// </summary>
+    public PixelImage? image
+    {
+        // Two threads reading at once both get the one painting's pixels.
+        get => _image ?? (_paintedLater is { } later ? _image = later() : null);
+        set { _image = value; _paintedLater = null; }
+    }
     /// <summary>Pivot in [0, 1] of the picture, (0.5, 0.5) the centre; y up.</summary>
     public Vector2 pivot = new(0.5f, 0.5f);
     public float pixelsPerUnit = 100f;
@@ -84,6 +96,16 @@ public sealed class Sprite
         this.pixelHeight = pixelHeight;
         this.pixelsPerUnit = pixelsPerUnit;
     }
+
+    /// <summary>A sprite of a known size whose pixels <paramref name="paintedLater"/> gives when first read.</summary>
+    public Sprite(string name, int pixelWidth, int pixelHeight, float pixelsPerUnit, Func<PixelImage> paintedLater)
+        : this(name, pixelWidth, pixelHeight, pixelsPerUnit)
+    {
+        _paintedLater = paintedLater;
+    }
+
+    /// <summary>Whether <see cref="image"/> can be read without waiting for a painting.</summary>
+    public bool isPainted => _image != null || _paintedLater == null;
 
     /// <summary>Size in world units at scale 1.</summary>
     public Vector2 size => new(pixelWidth / pixelsPerUnit, pixelHeight / pixelsPerUnit);

@@ -14,8 +14,8 @@ internal static class EnemyArt
 {
     public enum Kind { SpikeBall, Saw, Shard, Urchin }
 
-    private const int Size = 128;
-    private const float PixelsPerUnit = 64f;
+    internal const int Size = 128;
+    internal const float PixelsPerUnit = 64f;
     /// <summary>The pictures were laid out on a 192-pixel grid; fixed pixel sizes scale by this.</summary>
     private const float K = Size / 192f;
     private const float Radius = 78f * K;

@@ -41,18 +41,29 @@ public static class LevelObjectArt
     public static readonly string[] BonusSprites = { BonusSpeed, BonusScale, BonusDifficulty, BonusDirectionSpeed };
 
     /// <summary>
-    /// The enemy pictures are the costliest art (tens of milliseconds each) and the palette asks
-    /// for all of them in the first scene, so they are painted once per process on worker threads
-    /// as soon as the game registers its art, while the main thread reads the content files.
-    /// Painting is pure, so the pictures are the same whichever thread makes them.
+    /// The enemy pictures are the costliest art (tens of milliseconds each) and the palette holds
+    /// all of them from the first scene on, though none shows before a run: they are painted once
+    /// per process on worker threads (<see cref="StartPaintings"/>), and the palette's sprites
+    /// wait for their pixels only if a run needs them sooner. Painting is pure, so the pictures
+    /// are the same whichever thread makes them and when.
     /// </summary>
     private static readonly BackgroundPainting[] PaintedEnemies = Enumerable.Range(0, EnemySprites.Length * 2)
-        .Select(i => new BackgroundPainting(() => EnemyArt.PaintEnemy(i % 2 == 0 ? EnemySprites[i / 2] : EnemySpritesFreeArea[i / 2], (EnemyArt.Kind)(i / 2), freeArea: i % 2 == 1)))
+        .Select(i =>
+        {
+            string name = i % 2 == 0 ? EnemySprites[i / 2] : EnemySpritesFreeArea[i / 2];
+            return new BackgroundPainting(name, EnemyArt.Size, EnemyArt.Size, EnemyArt.PixelsPerUnit,
+                () => EnemyArt.PaintEnemy(name, (EnemyArt.Kind)(i / 2), freeArea: i % 2 == 1));
+        })
         .ToArray();
+
+    /// <summary>Starts painting the enemy pictures on workers (once per process).</summary>
+    public static void StartPaintings()
+    {
+        foreach (var painting in PaintedEnemies) painting.Start();
+    }
 
     public static void Register(Runtime runtime)
     {
-        foreach (var painting in PaintedEnemies) painting.Start();
         var assets = runtime.assets;
         void Add(string name, Func<Sprite> paint)
         {

@@ -26,14 +26,25 @@ public static class BallSkinArt
         ("Jupiter", Jupiter), ("Disco", Disco), ("Marble", Marble), ("Gold", Gold),
     };
 
+    /// <summary>The pictures' pixels per world unit: the skin fills the ball as its own picture does.</summary>
+    private const float PixelsPerUnit = Pixels / (2f * BallArt.LocalRadius);
+
     /// <summary>
     /// The skin menu shows every skin at once, and painting all of them takes a good part of a
-    /// second on the game thread, so they are painted once per process on worker threads from
-    /// the moment the game registers its art, long before the menu or the score screen asks.
+    /// second on the game thread, so they are painted once per process on worker threads
+    /// (<see cref="StartPaintings"/>), long before the menu or the score screen shows them; the
+    /// menu built before then holds sprites that wait for their pixels only when first drawn.
     /// </summary>
-    private static readonly BackgroundPainting[] Paintings = Painters.Select(p => new BackgroundPainting(p.paint)).ToArray();
+    private static readonly BackgroundPainting[] Paintings =
+        Painters.Select(p => new BackgroundPainting(SpriteName(p.skin), Pixels, Pixels, PixelsPerUnit, p.paint)).ToArray();
 
-    /// <summary>Registers every skin's picture under <see cref="SpriteName"/> (painted ahead on workers).</summary>
+    /// <summary>Starts painting every skin's picture on workers (once per process).</summary>
+    public static void StartPaintings()
+    {
+        foreach (var painting in Paintings) painting.Start();
+    }
+
+    /// <summary>Registers every skin's picture under <see cref="SpriteName"/> (painted on workers, see <see cref="StartPaintings"/>).</summary>
     public static void Register(Runtime runtime)
     {
         BallArt.Register(runtime);
@@ -41,7 +52,6 @@ public static class BallSkinArt
         {
             string name = SpriteName(Painters[i].skin);
             if (runtime.assets.Has<Sprite>(name)) continue;
-            Paintings[i].Start();
             runtime.assets.Register(name, Paintings[i].Take);
         }
     }
@@ -52,7 +62,7 @@ public static class BallSkinArt
     {
         c.Stroke(Body, 3f, BallArt.Ink.WithAlpha(0.35f));
         c.Fill(Shape2D.Ellipse(Center + new Vector2(-R * 0.38f, -R * 0.48f), new Vector2(R * 0.22f, R * 0.13f)), new Color(1, 1, 1, sheen));
-        return c.ToSprite(SpriteName(skin), Pixels / (2f * BallArt.LocalRadius));
+        return c.ToSprite(SpriteName(skin), PixelsPerUnit);
     }
 
     private static Gradient Shade(string light, string mid, string dark) =>

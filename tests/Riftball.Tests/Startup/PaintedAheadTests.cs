@@ -1,5 +1,6 @@
 using Riftball.Engine.Audio;
 using Riftball.Engine.Rendering;
+using Riftball.LevelObjects;
 
 namespace Riftball.Tests.Startup;
 
@@ -26,6 +27,27 @@ public sealed class PaintedAheadTests
             var painted = atOnce.Get<Sprite>(name);
             Assert.Equal((expected.pixelWidth, expected.pixelHeight, expected.pivot, expected.pixelsPerUnit), (painted.pixelWidth, painted.pixelHeight, painted.pivot, painted.pixelsPerUnit));
             Assert.True(expected.image!.rgba.AsSpan().SequenceEqual(painted.image!.rgba), $"{name} differs when painted beside the others");
+        }
+    }
+
+    [Fact]
+    public void Pictures_handed_out_before_they_are_painted_are_their_paintings()
+    {
+        var rt = Runtime.CreateForTests();
+        GameSetup.Install(rt, warmUpSounds: false);
+        var expected = new List<Sprite>();
+        foreach (var (skin, paint) in Riftball.Player.BallSkinArt.Painters) expected.Add(paint());
+        for (int i = 0; i < LevelObjectArt.EnemySprites.Length; i++)
+        {
+            expected.Add(EnemyArt.PaintEnemy(LevelObjectArt.EnemySprites[i], (EnemyArt.Kind)i, freeArea: false));
+            expected.Add(EnemyArt.PaintEnemy(LevelObjectArt.EnemySpritesFreeArea[i], (EnemyArt.Kind)i, freeArea: true));
+        }
+        foreach (var painted in expected)
+        {
+            var held = rt.assets.Get<Sprite>(painted.name);
+            // What a screen reads of a sprite before its pixels: they must not change once painted.
+            Assert.Equal((painted.pixelWidth, painted.pixelHeight, painted.pivot, painted.pixelsPerUnit, painted.size), (held.pixelWidth, held.pixelHeight, held.pivot, held.pixelsPerUnit, held.size));
+            Assert.True(painted.image!.rgba.AsSpan().SequenceEqual(held.image!.rgba), painted.name);
         }
     }
 
