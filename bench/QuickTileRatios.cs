@@ -9,7 +9,8 @@ namespace Riftball.Bench;
 /// each tile's frame and the bare steps timed in alternating blocks of the same run, medians of
 /// the blocks. For finding where time goes (a profiler attaches to it easily; run it with
 /// DOTNET_TieredCompilation=0 so the first thousands of frames are not timed unoptimised). The
-/// held column is the same tile with its size pulses held still, so ×held is what pulsing adds. The
+/// held column is the same tile with its size pulses held still, so ×held is what pulsing adds; the
+/// pulsed column is the moved bare world that also resizes the pulsing shapes as a bare program would. The
 /// figures to quote come from <see cref="TileFrameBenchmarks"/>.
 /// </summary>
 internal static class QuickTileRatios
@@ -21,7 +22,7 @@ internal static class QuickTileRatios
         int frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 3000;
         var names = args.Skip(2).ToHashSet();
         var tiles = ShippedTiles.List(new TilePlayer().NewRuntime(1)).Select(t => t.name).Where(t => names.Count == 0 || names.Contains(t)).ToList();
-        Console.WriteLine($"{"tile",-12} {"frame µs",9} {"still µs",9} {"×still",7} {"moved µs",9} {"×moved",7} {"held µs",9} {"×held",7}");
+        Console.WriteLine($"{"tile",-12} {"frame µs",9} {"still µs",9} {"×still",7} {"moved µs",9} {"×moved",7} {"held µs",9} {"×held",7} {"pulsed µs",9} {"×pulsed",7}");
         foreach (var name in tiles)
         {
             var bench = new TileFrameBenchmarks { tile = name };
@@ -30,15 +31,17 @@ internal static class QuickTileRatios
             var frame = new List<double>();
             var still = new List<double>();
             var moved = new List<double>();
+            var pulsed = new List<double>();
             for (int round = 0; round < Math.Max(1, frames / Block); round++)
             {
                 frame.Add(Time(bench.Frame));
                 still.Add(Time(bench.RawAetherStep));
                 moved.Add(Time(bench.RawAetherStepMoved));
                 heldFrame.Add(Time(bench.FrameHeldPulses));
+                pulsed.Add(Time(bench.RawAetherStepPulsed));
             }
-            double f = Median(frame), s = Median(still), m = Median(moved), h = Median(heldFrame);
-            Console.WriteLine($"{name,-12} {f,9:F2} {s,9:F2} {f / s,7:F1} {m,9:F2} {f / m,7:F2} {h,9:F2} {f / h,7:F2}");
+            double f = Median(frame), s = Median(still), m = Median(moved), h = Median(heldFrame), p = Median(pulsed);
+            Console.WriteLine($"{name,-12} {f,9:F2} {s,9:F2} {f / s,7:F1} {m,9:F2} {f / m,7:F2} {h,9:F2} {f / h,7:F2} {p,9:F2} {f / p,7:F2}");
         }
     }
 

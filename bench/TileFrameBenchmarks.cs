@@ -39,9 +39,11 @@ public class TileFrameBenchmarks
     private Runtime _held = null!;
     private World _raw = null!;
     private World _rawMoved = null!;
+    private World _rawPulsed = null!;
     private AVector2[,] _positions = null!;
     private float[,] _rotations = null!;
     private int _replayed;
+    private BarePulses _pulses = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -54,7 +56,9 @@ public class TileFrameBenchmarks
         var bodies = _runtime.physics.aetherWorld.BodyList;
         _raw = new World(_runtime.physics.aetherWorld.Gravity);
         _rawMoved = new World(_runtime.physics.aetherWorld.Gravity);
-        foreach (var body in bodies) { body.DeepClone(_raw); body.DeepClone(_rawMoved); }
+        _rawPulsed = new World(_runtime.physics.aetherWorld.Gravity);
+        foreach (var body in bodies) { body.DeepClone(_raw); body.DeepClone(_rawMoved); body.DeepClone(_rawPulsed); }
+        _pulses = new BarePulses(_runtime.physics, RecordedFrames);
         _positions = new AVector2[RecordedFrames, bodies.Count];
         _rotations = new float[RecordedFrames, bodies.Count];
         for (int f = 0; f < RecordedFrames; f++)
@@ -65,8 +69,10 @@ public class TileFrameBenchmarks
                 _positions[f, b] = bodies[b].Position;
                 _rotations[f, b] = bodies[b].Rotation;
             }
+            _pulses.Record(f);
         }
-        for (int i = 0; i < 200; i++) { Frame(); FrameHeldPulses(); RawAetherStep(); RawAetherStepMoved(); }
+        _pulses.Keep(_rawPulsed);
+        for (int i = 0; i < 200; i++) { Frame(); FrameHeldPulses(); RawAetherStep(); RawAetherStepMoved(); RawAetherStepPulsed(); }
     }
 
     /// <summary>The tile played as the run plays it, held before the ball's release, with its enemies' outlines in place.</summary>
@@ -106,7 +112,28 @@ public class TileFrameBenchmarks
     public void RawAetherStepMoved()
     {
         int f = _replayed++ % RecordedFrames;
-        var bodies = _rawMoved.BodyList;
+        MoveBodies(_rawMoved, f);
+        _rawMoved.Step(0.02f);
+    }
+
+    /// <summary>
+    /// The moved world whose pulsing shapes also take the size the game gave them in that frame,
+    /// the way a bare Aether program resizes a shape: new corners through the polygon's
+    /// <c>Vertices</c> (or a circle's radius), then the body's pose set again so the broad phase
+    /// sees the new size (see <see cref="BarePulses"/>).
+    /// </summary>
+    [Benchmark]
+    public void RawAetherStepPulsed()
+    {
+        int f = _pulses.replayed++ % RecordedFrames;
+        MoveBodies(_rawPulsed, f);
+        _pulses.Apply(f);
+        _rawPulsed.Step(0.02f);
+    }
+
+    private void MoveBodies(World world, int f)
+    {
+        var bodies = world.BodyList;
         for (int b = 0; b < bodies.Count && b < _positions.GetLength(1); b++)
         {
             var body = bodies[b];
@@ -114,6 +141,5 @@ public class TileFrameBenchmarks
             float r = _rotations[f, b];
             if (body.Position != p || body.Rotation != r) body.SetTransform(ref p, r);
         }
-        _rawMoved.Step(0.02f);
     }
 }
