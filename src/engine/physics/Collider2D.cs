@@ -145,12 +145,8 @@ public abstract class Collider2D : Component
         for (int i = 0; i < pieces.Length; i++)
         {
             ref readonly var piece = ref pieces[i];
+            var box = WritePiece(piece, toBody, skin, xf);
             var polygon = piece.shape;
-            if (!float.IsNaN(skin)) polygon.Radius = skin;
-            // An affine map that does not mirror keeps a convex counter-clockwise polygon so: the
-            // corner order stays valid, and only the edge normals need working out again.
-            PieceReshape.Write(piece.corners, piece.count, toBody,
-                CollectionsMarshal.AsSpan(polygon.Vertices), CollectionsMarshal.AsSpan(polygon.Normals), xf, polygon.Radius, out var box);
             if (withMass) polygon.Density = polygon.Density; // recomputes area, centroid and inertia, allocation-free
             if (broadPhase != null) MoveBoxes(piece.fixture, broadPhase, box);
         }
@@ -162,8 +158,9 @@ public abstract class Collider2D : Component
 
     /// <summary>
     /// Reshapes only the pieces that may leave their fat box (their boxes are moved as usual); the
-    /// others would leave the tree untouched, so their corners wait. False when the fat boxes
-    /// cannot be read (a piece without exactly one box in the tree).
+    /// others would leave the tree untouched, so their corners wait. <see cref="Waited.CannotWait"/>
+    /// when the fat boxes cannot be read (a piece without exactly one box in the tree),
+    /// <see cref="Waited.Broken"/> when a piece is no longer its fixture (only a rebuild will do).
     /// </summary>
     private Waited ReshapeWhereItCounts(in Matrix3x2 toBody, float skin, MovingPairsBroadPhase broadPhase, in XForm xf)
     {
@@ -189,10 +186,7 @@ public abstract class Collider2D : Component
             // (The fixtures are only ever changed by a rebuild, which drops the pieces: a broken
             // one here means a rebuild, which makes up for anything written before it.)
             if (!Intact(piece, i)) return Waited.Broken;
-            var polygon = piece.shape;
-            if (!float.IsNaN(skin)) polygon.Radius = skin;
-            PieceReshape.Write(piece.corners, piece.count, toBody,
-                CollectionsMarshal.AsSpan(polygon.Vertices), CollectionsMarshal.AsSpan(polygon.Normals), xf, polygon.Radius, out var box);
+            var box = WritePiece(piece, toBody, skin, xf);
             int proxy = piece.fixture.Proxies[0].ProxyId;
             broadPhase.MoveProxy(proxy, ref box, AVector2.Zero);
             broadPhase.GetFatAABB(proxy, out var fat);
@@ -233,11 +227,20 @@ public abstract class Collider2D : Component
         {
             ref readonly var piece = ref pieces[i];
             if (!Intact(piece, i)) continue;
-            var polygon = piece.shape;
-            if (!float.IsNaN(skin)) polygon.Radius = skin;
-            PieceReshape.Write(piece.corners, piece.count, m,
-                CollectionsMarshal.AsSpan(polygon.Vertices), CollectionsMarshal.AsSpan(polygon.Normals), xf, polygon.Radius, out _);
+            WritePiece(piece, m, skin, xf);
         }
+    }
+
+    /// <summary>Writes the piece's corners and normals at the matrix (and its skin, when the collider scales one); returns its box at the body pose.</summary>
+    private static AABB WritePiece(in Piece piece, in Matrix3x2 m, float skin, in XForm xf)
+    {
+        var polygon = piece.shape;
+        if (!float.IsNaN(skin)) polygon.Radius = skin;
+        // An affine map that does not mirror keeps a convex counter-clockwise polygon so: the
+        // corner order stays valid, and only the edge normals need working out again.
+        PieceReshape.Write(piece.corners, piece.count, m,
+            CollectionsMarshal.AsSpan(polygon.Vertices), CollectionsMarshal.AsSpan(polygon.Normals), xf, polygon.Radius, out var box);
+        return box;
     }
 
     /// <summary>The body was moved: the fat boxes are read from the tree again at the next reshape.</summary>
