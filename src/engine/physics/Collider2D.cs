@@ -31,7 +31,7 @@ public abstract class Collider2D : Component
     /// <summary>The shapes were reshaped without their mass data (see <see cref="Reshape"/>).</summary>
     internal bool massStale;
     private float _smallestLocalArea;
-    /// <summary>The pieces' boxes for a reshape that leaves the tree as it is (null when they cannot be reshaped).</summary>
+    /// <summary>The pieces' boxes for a reshape that leaves the tree as it is (made at the first such reshape).</summary>
     private PieceBounds? _bounds;
     /// <summary>The largest skin of the built pieces (what they keep when the scale does not set it).</summary>
     private float _builtRadius;
@@ -100,7 +100,6 @@ public abstract class Collider2D : Component
         _smallestLocalArea = float.PositiveInfinity;
         if (fixtures.Count == 0 || !Matrix3x2.Invert(toBody, out var toLocal)) return;
         var pieces = new Piece[fixtures.Count];
-        var bounds = new PieceBounds(fixtures.Count);
         for (int i = 0; i < fixtures.Count; i++)
         {
             if (fixtures[i].Shape is not PolygonShape polygon || polygon.Vertices.Count < 3) return;
@@ -108,12 +107,19 @@ public abstract class Collider2D : Component
             var corners = new AVector2[v.Count];
             for (int k = 0; k < corners.Length; k++) corners[k] = Map(toLocal, new Vector2(v[k].X, v[k].Y));
             pieces[i] = new Piece { fixture = fixtures[i], shape = polygon, corners = PieceReshape.Padded(corners), count = corners.Length };
-            bounds.SetLocal(i, corners);
             _builtRadius = MathF.Max(_builtRadius, polygon.Radius);
             _smallestLocalArea = MathF.Min(_smallestLocalArea, Area(corners));
         }
         _pieces = pieces;
-        _bounds = bounds;
+    }
+
+    /// <summary>The pieces' local boxes, made when the collider is first reshaped (most colliders never are).</summary>
+    private PieceBounds MakeBounds()
+    {
+        var pieces = _pieces;
+        var bounds = new PieceBounds(pieces.Length);
+        for (int i = 0; i < pieces.Length; i++) bounds.SetLocal(i, pieces[i].corners.AsSpan(0, pieces[i].count));
+        return bounds;
     }
 
     /// <summary>
@@ -164,9 +170,9 @@ public abstract class Collider2D : Component
     /// </summary>
     private Waited ReshapeWhereItCounts(in Matrix3x2 toBody, float skin, MovingPairsBroadPhase broadPhase, in XForm xf)
     {
-        var bounds = _bounds;
         var pieces = _pieces;
-        if (bounds == null || bounds.count != pieces.Length) return Waited.CannotWait;
+        var bounds = _bounds ??= MakeBounds();
+        if (bounds.count != pieces.Length) return Waited.CannotWait;
         if (!bounds.fatKnown)
         {
             for (int i = 0; i < pieces.Length; i++)
