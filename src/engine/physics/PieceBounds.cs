@@ -21,10 +21,12 @@ internal sealed class PieceBounds
     private const float Tolerance = 3e-5f;
 
     private readonly int _count;
-    // Struct of arrays, padded to whole vectors; the padding slots are empty boxes inside infinite fat boxes.
-    private readonly float[] _centreX, _centreY, _halfX, _halfY;
-    private readonly float[] _fatLowX, _fatLowY, _fatHighX, _fatHighY;
+    // Eight rows of one array, each padded to whole vectors: local box centres and half sizes, then
+    // the fat boxes. The padding slots are empty boxes inside infinite fat boxes.
+    private readonly float[] _rows;
+    private readonly int _stride;
     private readonly int[] _leaving;
+    private const int CentreX = 0, CentreY = 1, HalfX = 2, HalfY = 3, FatLowX = 4, FatLowY = 5, FatHighX = 6, FatHighY = 7;
     /// <summary>The largest coordinate of any local corner, for the rounding margin.</summary>
     private float _extent;
     /// <summary>Whether the fat boxes are the tree's (forgotten when the body is moved).</summary>
@@ -33,18 +35,17 @@ internal sealed class PieceBounds
     public PieceBounds(int count)
     {
         _count = count;
-        int padded = (count + 7) & ~7;
-        _centreX = new float[padded]; _centreY = new float[padded];
-        _halfX = new float[padded]; _halfY = new float[padded];
-        _fatLowX = new float[padded]; _fatLowY = new float[padded];
-        _fatHighX = new float[padded]; _fatHighY = new float[padded];
+        _stride = (count + 7) & ~7;
+        _rows = new float[8 * _stride];
         _leaving = new int[count];
-        for (int i = count; i < padded; i++)
+        for (int i = count; i < _stride; i++)
         {
-            _fatLowX[i] = _fatLowY[i] = float.NegativeInfinity;
-            _fatHighX[i] = _fatHighY[i] = float.PositiveInfinity;
+            Row(FatLowX)[i] = Row(FatLowY)[i] = float.NegativeInfinity;
+            Row(FatHighX)[i] = Row(FatHighY)[i] = float.PositiveInfinity;
         }
     }
+
+    private Span<float> Row(int row) => _rows.AsSpan(row * _stride, _stride);
 
     public int count => _count;
 
@@ -58,17 +59,17 @@ internal sealed class PieceBounds
             maxX = MathF.Max(maxX, c.X); maxY = MathF.Max(maxY, c.Y);
             _extent = MathF.Max(_extent, MathF.Max(MathF.Abs(c.X), MathF.Abs(c.Y)));
         }
-        _centreX[i] = (minX + maxX) * 0.5f;
-        _centreY[i] = (minY + maxY) * 0.5f;
+        Row(CentreX)[i] = (minX + maxX) * 0.5f;
+        Row(CentreY)[i] = (minY + maxY) * 0.5f;
         // Rounding the centre is covered by the margin, which scales with the extent.
-        _halfX[i] = (maxX - minX) * 0.5f;
-        _halfY[i] = (maxY - minY) * 0.5f;
+        Row(HalfX)[i] = (maxX - minX) * 0.5f;
+        Row(HalfY)[i] = (maxY - minY) * 0.5f;
     }
 
     public void SetFat(int i, in AABB fat)
     {
-        _fatLowX[i] = fat.LowerBound.X; _fatLowY[i] = fat.LowerBound.Y;
-        _fatHighX[i] = fat.UpperBound.X; _fatHighY[i] = fat.UpperBound.Y;
+        Row(FatLowX)[i] = fat.LowerBound.X; Row(FatLowY)[i] = fat.LowerBound.Y;
+        Row(FatHighX)[i] = fat.UpperBound.X; Row(FatHighY)[i] = fat.UpperBound.Y;
     }
 
     /// <summary>
@@ -76,7 +77,10 @@ internal sealed class PieceBounds
     /// pose <paramref name="xf"/> with the skin <paramref name="radius"/>, may reach past their fat
     /// box. Valid until the next call.
     /// </summary>
-    public ReadOnlySpan<int> Leaving(in Matrix3x2 m, in XForm xf, float radius)
+    public ReadOnlySpan<int> Leaving(in Matrix3x2 m, in XForm xf, float radius) => Leaving(m, xf, radius, Vector256.IsHardwareAccelerated);
+
+    /// <summary>The same, eight pieces at a time or one at a time (the answers are the same).</summary>
+    internal ReadOnlySpan<int> Leaving(in Matrix3x2 m, in XForm xf, float radius, bool byVectors)
     {
         float cos = xf.q.R, sin = xf.q.i;
         // Body frame, then world: the corner (x, y) lands at (axx x + axy y + bx, ayx x + ayy y + by).
@@ -90,7 +94,7 @@ internal sealed class PieceBounds
 
         int n = 0;
         int i = 0;
-        if (Vector256.IsHardwareAccelerated)
+        if (byVectors)
         {
             var vaxx = Vector256.Create(axx); var vaxy = Vector256.Create(axy); var vbx = Vector256.Create(bx);
             var vayx = Vector256.Create(ayx); var vayy = Vector256.Create(ayy); var vby = Vector256.Create(by);
@@ -99,17 +103,17 @@ internal sealed class PieceBounds
             var vpad = Vector256.Create(pad);
             for (; i < _count; i += 8)
             {
-                var cx = Load(_centreX, i); var cy = Load(_centreY, i);
-                var hx = Load(_halfX, i); var hy = Load(_halfY, i);
+                var cx = Load(CentreX, i); var cy = Load(CentreY, i);
+                var hx = Load(HalfX, i); var hy = Load(HalfY, i);
                 var x = vaxx * cx + vaxy * cy + vbx;
                 var y = vayx * cx + vayy * cy + vby;
                 var ex = vwxx * hx + vwxy * hy + vpad;
                 var ey = vwyx * hx + vwyy * hy + vpad;
                 // NaN compares false, so a broken matrix sends every piece the exact way.
-                var inside = Vector256.GreaterThanOrEqual(x - ex, Load(_fatLowX, i))
-                    & Vector256.GreaterThanOrEqual(y - ey, Load(_fatLowY, i))
-                    & Vector256.LessThanOrEqual(x + ex, Load(_fatHighX, i))
-                    & Vector256.LessThanOrEqual(y + ey, Load(_fatHighY, i));
+                var inside = Vector256.GreaterThanOrEqual(x - ex, Load(FatLowX, i))
+                    & Vector256.GreaterThanOrEqual(y - ey, Load(FatLowY, i))
+                    & Vector256.LessThanOrEqual(x + ex, Load(FatHighX, i))
+                    & Vector256.LessThanOrEqual(y + ey, Load(FatHighY, i));
                 uint outside = ~inside.ExtractMostSignificantBits() & 0xFFu;
                 while (outside != 0)
                 {
@@ -120,18 +124,20 @@ internal sealed class PieceBounds
             }
             return _leaving.AsSpan(0, n);
         }
+        var r = _rows;
+        int s = _stride;
         for (; i < _count; i++)
         {
-            float cx = _centreX[i], cy = _centreY[i];
+            float cx = r[CentreX * s + i], cy = r[CentreY * s + i], hx = r[HalfX * s + i], hy = r[HalfY * s + i];
             float x = axx * cx + axy * cy + bx, y = ayx * cx + ayy * cy + by;
-            float ex = wxx * _halfX[i] + wxy * _halfY[i] + pad, ey = wyx * _halfX[i] + wyy * _halfY[i] + pad;
-            bool inside = x - ex >= _fatLowX[i] && y - ey >= _fatLowY[i] && x + ex <= _fatHighX[i] && y + ey <= _fatHighY[i];
+            float ex = wxx * hx + wxy * hy + pad, ey = wyx * hx + wyy * hy + pad;
+            bool inside = x - ex >= r[FatLowX * s + i] && y - ey >= r[FatLowY * s + i] && x + ex <= r[FatHighX * s + i] && y + ey <= r[FatHighY * s + i];
             if (!inside) _leaving[n++] = i;
         }
         return _leaving.AsSpan(0, n);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector256<float> Load(float[] values, int at) =>
-        Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(values), (nuint)at);
+    private Vector256<float> Load(int row, int at) =>
+        Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_rows), (nuint)(row * _stride + at));
 }

@@ -71,6 +71,63 @@ public class PieceReshapeTests
     }
 
     [Fact]
+    public void A_piece_said_to_stay_in_its_fat_box_has_its_exact_box_inside_it()
+    {
+        // Fat boxes as the tree makes them (the exact box at an earlier size, 0.1 around), then a
+        // small change of size, turn or place: every piece not named as leaving must have its
+        // exact new box inside, both ways of looking, which must agree.
+        var random = new Random(61);
+        float Range(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        int stayed = 0, left = 0;
+        for (int round = 0; round < 300; round++)
+        {
+            int pieces = 1 + round % 30;
+            var corners = new AVector2[pieces][];
+            var bounds = new PieceBounds(pieces);
+            for (int i = 0; i < pieces; i++)
+            {
+                int count = 3 + (round + i) % 6;
+                var angles = Enumerable.Range(0, count).Select(_ => Range(0, MathF.Tau)).Order().ToArray();
+                var centre = new Vector2(Range(-2, 2), Range(-2, 2));
+                float rx = Range(0.01f, 1f), ry = Range(0.01f, 1f);
+                corners[i] = angles.Select(a => new AVector2(centre.X + rx * MathF.Cos(a), centre.Y + ry * MathF.Sin(a))).ToArray();
+                bounds.SetLocal(i, corners[i]);
+            }
+            float scale = Range(0.3f, 3f), turn = Range(-4, 4);
+            var shift = new Vector2(Range(-3, 3), Range(-3, 3));
+            System.Numerics.Matrix3x2 At(float s, float t, Vector2 d) =>
+                System.Numerics.Matrix3x2.CreateScale(s, s * 0.9f) * System.Numerics.Matrix3x2.CreateRotation(t) * System.Numerics.Matrix3x2.CreateTranslation(d);
+            var xf = new XForm(new AVector2(Range(-60, 60), Range(-60, 60)), round % 4 == 0 ? 0f : Range(-7, 7));
+            float radius = round % 7 == 0 ? 0.13f : nkast.Aether.Physics2D.Settings.PolygonRadius;
+            var before = At(scale, turn, shift);
+            var vertices = new AVector2[8];
+            var normals = new AVector2[8];
+            var fat = new AABB[pieces];
+            for (int i = 0; i < pieces; i++)
+            {
+                PieceReshape.WriteScalar(corners[i], before, vertices, normals, xf, radius, out var box);
+                fat[i] = new AABB(box.LowerBound - new AVector2(0.1f, 0.1f), box.UpperBound + new AVector2(0.1f, 0.1f));
+                bounds.SetFat(i, fat[i]);
+            }
+            // From a hair to past the margin.
+            float step = round % 3 == 0 ? 1e-4f : Range(0.001f, 0.08f);
+            var after = At(scale * (1 + step), turn + step * 0.2f, shift + new Vector2(step, -step));
+            var leaving = bounds.Leaving(after, xf, radius, byVectors: true).ToArray();
+            Assert.Equal(leaving, bounds.Leaving(after, xf, radius, byVectors: false).ToArray());
+            for (int i = 0; i < pieces; i++)
+            {
+                if (leaving.Contains(i)) { left++; continue; }
+                PieceReshape.WriteScalar(corners[i], after, vertices, normals, xf, radius, out var box);
+                Assert.True(fat[i].Contains(ref box), $"round {round} piece {i}");
+                stayed++;
+            }
+        }
+        // Both answers were given plenty of times.
+        Assert.InRange(stayed, 500, int.MaxValue);
+        Assert.InRange(left, 300, int.MaxValue);
+    }
+
+    [Fact]
     public void Writing_a_short_piece_leaves_whatever_follows_it_alone()
     {
         var corners = new[] { new AVector2(0, 0), new AVector2(1, 0), new AVector2(0, 1) };
