@@ -11,8 +11,10 @@ using Raylib_cs;
 // given), "--texts T" adds T lines of text and "--window W H" sizes the window (540 x 960 unless
 // given; the game fits its own to the monitor), so the loop can draw what a
 // game frame draws (its --stats counts those). Sprites are filtered bilinearly, as the game's are;
-// "--point" samples the nearest texel instead (raylib's default).
-int frames = 1, sprites = 0, full = 0, texts = 0, size = 100, width = 540, height = 960;
+// "--point" samples the nearest texel instead (raylib's default). "--shapes N --shape-pixels P"
+// adds N plain rectangles covering P pixels in all (the game's "drawn shape" counts: panels,
+// bars, trails).
+int frames = 1, sprites = 0, full = 0, texts = 0, size = 100, width = 540, height = 960, shapes = 0, shapePixels = 0;
 bool uncapped = false, point = false;
 for (int i = 0; i < args.Length; i++)
 {
@@ -22,6 +24,8 @@ for (int i = 0; i < args.Length; i++)
     else if (args[i] == "--size") size = int.Parse(args[++i], CultureInfo.InvariantCulture);
     else if (args[i] == "--window") { width = int.Parse(args[++i], CultureInfo.InvariantCulture); height = int.Parse(args[++i], CultureInfo.InvariantCulture); }
     else if (args[i] == "--texts") texts = int.Parse(args[++i], CultureInfo.InvariantCulture);
+    else if (args[i] == "--shapes") shapes = int.Parse(args[++i], CultureInfo.InvariantCulture);
+    else if (args[i] == "--shape-pixels") shapePixels = int.Parse(args[++i], CultureInfo.InvariantCulture);
     else if (args[i] == "--uncapped") uncapped = true;
     else if (args[i] == "--point") point = true;
 }
@@ -43,6 +47,13 @@ var random = new Random(1);
 var places = new Vector3[sprites];
 for (int i = 0; i < sprites; i++) places[i] = new Vector3(random.Next(0, Math.Max(1, width - 60)), random.Next(0, Math.Max(1, height - 60)), random.Next(size / 2, size * 3 / 2 + 1));
 
+// Rectangles as wide as the window allows, each a share of the shape pixels, from the bottom up.
+var rects = new Rectangle[shapes];
+for (int i = 0; i < shapes; i++)
+{
+    float w = Math.Min(width, MathF.Sqrt(shapePixels / (float)shapes) * 3f), h = shapePixels / (float)shapes / w;
+    rects[i] = new Rectangle((width - w) / 2, Math.Max(0, height - (i + 1) * (h + 4)), w, h);
+}
 var times = new long[frames];
 for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
 {
@@ -57,6 +68,7 @@ for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
         float pulse = 1f + 0.2f * MathF.Sin((f + i) * 0.05f);
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, 128, 128), new Rectangle(p.X, p.Y, p.Z * pulse, p.Z * pulse), new Vector2(p.Z * pulse / 2), f * 0.5f, Color.White);
     }
+    for (int i = 0; i < shapes; i++) Raylib.DrawRectangleRec(rects[i], new Color(30, 36, 64, 255));
     for (int i = 0; i < texts; i++) Raylib.DrawText("SCORE 12345", 20, 20 + 40 * i, 24, Color.White);
     Raylib.EndDrawing();
     times[f] = Stopwatch.GetTimestamp() - start;
@@ -64,4 +76,4 @@ for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
 Raylib.UnloadTexture(texture);
 Raylib.CloseWindow();
 Array.Sort(times);
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare window: {frames} frames of {sprites} sprites ({full} full-window), {texts} texts, size {size}, {width}x{height}, {(point ? "point" : "bilinear")} filtering, frame ms median {times[frames / 2] * 1000.0 / Stopwatch.Frequency:0.000}"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare window: {frames} frames of {sprites} sprites ({full} full-window), {shapes} shapes ({shapePixels} px), {texts} texts, size {size}, {width}x{height}, {(point ? "point" : "bilinear")} filtering, frame ms median {times[frames / 2] * 1000.0 / Stopwatch.Frequency:0.000}"));
