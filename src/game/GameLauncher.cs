@@ -43,6 +43,12 @@ public static class GameLauncher
                 if (cl.screenshot != null) runtime.log.Warn("--screenshot needs a window: a headless run draws nothing, so no picture is written");
                 if (cl.fps != null) runtime.log.Warn("--fps caps the window: a headless run always steps 1/60 s frames as fast as it can");
                 replay?.PrepareFirstFrame(runtime);
+                // Frames here run faster than real time: what a window's game rehearses on a worker
+                // while its first screen shows would still be playing when this run's first tile comes.
+                Presentation.RunWarmUp.StartRehearsal(runtime, () => RunRehearsal.Run());
+                Presentation.RunWarmUp.WaitForRehearsal(runtime);
+                // What the rehearsal left is collected now, not by a full collection in some frame of the run.
+                GC.Collect();
                 runtime.LoadSceneImmediately(game.startScene);
                 new HeadlessHost { recorder = game.recorder, replay = replay }.Run(runtime, cl.frames);
                 PrintStats(cl, runtime);
@@ -78,13 +84,16 @@ public static class GameLauncher
             },
             frameRateOverride = cl.fps,
         };
-        // Making every other sound (about a second of synthesis) and painting the skins and enemies
-        // wait until the first frame is on screen, so they never compete with the way there.
+        // Making every other sound (about a second of synthesis), painting the skins and enemies and
+        // rehearsing a run wait until the first frame is on screen, so they never compete with the way there.
         host.beforeFrame = rt =>
         {
             if (host.framesRun != 1) return;
             rt.assets.TryGetMade<GameSounds>(nameof(GameSounds))?.StartWarmUp();
             GameSetup.StartBackgroundPaintings();
+            // Only from the main menu, which steps no tiles: a first scene that does (a run, the
+            // editor, a practice tile) has paid its first time already.
+            if (rt.activeScene.name == GameSetup.StartScene(rt)) Presentation.RunWarmUp.StartRehearsal(rt, () => RunRehearsal.Run());
         };
         int code;
         try

@@ -83,29 +83,8 @@ public static class EngineRehearsal
     private static Sprite StarPicture()
     {
         const int size = 48;
-        var image = new PixelImage(size, size);
-        var corners = new Vector2[10];
-        for (int i = 0; i < corners.Length; i++)
-        {
-            float r = i % 2 == 0 ? size * 0.48f : size * 0.2f;
-            float a = MathF.PI / 2 + i * MathF.PI / 5;
-            corners[i] = new Vector2(size / 2f + r * MathF.Cos(a), size / 2f - r * MathF.Sin(a));
-        }
-        var white = Color.FromBytes(255, 255, 255, 255);
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-                if (Inside(corners, new Vector2(x + 0.5f, y + 0.5f))) image.SetPixel(x, y, white);
-        return new Sprite("rehearsal_star", image, 32f);
-    }
-
-    private static bool Inside(Vector2[] polygon, Vector2 p)
-    {
-        bool inside = false;
-        for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)
-            if ((polygon[i].Y > p.Y) != (polygon[j].Y > p.Y) &&
-                p.X < (polygon[j].X - polygon[i].X) * (p.Y - polygon[i].Y) / (polygon[j].Y - polygon[i].Y) + polygon[i].X)
-                inside = !inside;
-        return inside;
+        var canvas = new Canvas2D(size, size).Fill(Shape2D.Star(new Vector2(size / 2f), 5, size * 0.48f, size * 0.2f), Paint.Solid(Color.white));
+        return new Sprite("rehearsal_star", canvas.image, 32f);
     }
 
     /// <summary>Takes every physics callback, as a game's scripts do, so their delivery is rehearsed too.</summary>

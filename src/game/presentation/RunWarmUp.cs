@@ -18,6 +18,7 @@ namespace Riftball.Presentation;
 public sealed class RunWarmUp
 {
     private bool _started;
+    private Task? _rehearsal;
 
     public static void Enable(Runtime runtime)
     {
@@ -30,9 +31,36 @@ public sealed class RunWarmUp
         var warmUp = runtime.TryGet<RunWarmUp>();
         if (warmUp == null || warmUp._started) return;
         warmUp._started = true;
+        WaitForRehearsal(runtime);
         runtime.assets.MakeAhead<Sprite>(runtime.assets.Names<Sprite>());
         Task.Run(RoundTripRecords);
         Task.Run(() => EngineRehearsal.Run());
+    }
+
+    /// <summary>
+    /// Plays <paramref name="rehearse"/> (the start of a run in a runtime of its own) on a worker,
+    /// once, and only before the first run begins: its worth is that run's first build and pickup.
+    /// A no-op where the game did not turn the warm-up on.
+    /// </summary>
+    public static void StartRehearsal(Runtime runtime, Action rehearse)
+    {
+        var warmUp = runtime.TryGet<RunWarmUp>();
+        if (warmUp == null || warmUp._started || warmUp._rehearsal != null) return;
+        warmUp._rehearsal = Task.Run(rehearse);
+    }
+
+    /// <summary>
+    /// Waits until the rehearsal, if one plays, is over. A run must never step beside it: the
+    /// physics library evaluates every curved collider's contacts through one scratch edge that all
+    /// worlds share. It is normally long over (it takes a fraction of a second; a player spends
+    /// longer in the menu). A rehearsal that failed is logged and costs the game nothing else.
+    /// </summary>
+    public static void WaitForRehearsal(Runtime runtime)
+    {
+        var rehearsal = runtime.TryGet<RunWarmUp>()?._rehearsal;
+        if (rehearsal == null) return;
+        try { rehearsal.GetAwaiter().GetResult(); }
+        catch (Exception e) { runtime.log.Warn($"the rehearsal of a run failed: {e.Message}"); }
     }
 
     /// <summary>One record of each kind through the writer and the reader, in memory only (no file is touched).</summary>

@@ -36,3 +36,57 @@ public class RunWarmUpTests
         // It runs on a worker where nobody would see it fail.
         RunWarmUp.RoundTripRecords();
 }
+
+public class RunRehearsalTests
+{
+    [Fact]
+    public void The_rehearsal_plays_a_run_to_its_first_tile_and_a_pickup()
+    {
+        // A rehearsal stopped by the tutorial or a popup would warm nothing and say nothing.
+        var played = RunRehearsal.Run();
+        Assert.True(played.dimensionBuilt, $"{played}");
+        Assert.True(played.pickedUp, $"{played}");
+    }
+
+    [Fact]
+    public async Task A_rehearsal_starts_only_before_the_first_run_and_the_run_waits_for_it()
+    {
+        var game = Runtime.CreateForTests();
+        RunWarmUp.Enable(game);
+        using var gate = new ManualResetEventSlim();
+        bool over = false;
+        RunWarmUp.StartRehearsal(game, () => { gate.Wait(); over = true; });
+        RunWarmUp.StartRehearsal(game, () => throw new InvalidOperationException("a second rehearsal"));
+
+        var opening = Task.Run(() => RunWarmUp.Start(game));
+        Assert.NotSame(opening, await Task.WhenAny(opening, Task.Delay(100)));
+        gate.Set();
+        Assert.Same(opening, await Task.WhenAny(opening, Task.Delay(5000)));
+        Assert.True(over);
+
+        bool late = false;
+        RunWarmUp.StartRehearsal(game, () => late = true);
+        RunWarmUp.WaitForRehearsal(game);
+        Assert.False(late);
+    }
+
+    [Fact]
+    public void A_failed_rehearsal_is_logged_and_the_run_goes_on()
+    {
+        var game = Runtime.CreateForTests();
+        RunWarmUp.Enable(game);
+        RunWarmUp.StartRehearsal(game, () => throw new InvalidOperationException("no content"));
+        RunWarmUp.Start(game);
+        Assert.Contains(game.log.Captured, line => line.Contains("the rehearsal of a run failed: no content"));
+    }
+
+    [Fact]
+    public void A_game_that_did_not_turn_the_warm_up_on_never_rehearses()
+    {
+        var plain = Runtime.CreateForTests();
+        bool ran = false;
+        RunWarmUp.StartRehearsal(plain, () => ran = true);
+        RunWarmUp.WaitForRehearsal(plain);
+        Assert.False(ran);
+    }
+}
