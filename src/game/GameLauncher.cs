@@ -45,7 +45,7 @@ public static class GameLauncher
                 replay?.PrepareFirstFrame(runtime);
                 // Frames here run faster than real time: what a window's game rehearses on a worker
                 // while its first screen shows would still be playing when this run's first tile comes.
-                Presentation.RunWarmUp.StartRehearsal(runtime, () => RunRehearsal.Run());
+                Presentation.RunWarmUp.StartRehearsal(runtime, () => FirstRunRehearsal.Run());
                 Presentation.RunWarmUp.WaitForRehearsal(runtime);
                 // What the rehearsal left is collected now, not by a full collection in some frame of the run.
                 GC.Collect();
@@ -93,7 +93,7 @@ public static class GameLauncher
             GameSetup.StartBackgroundPaintings();
             // Only from the main menu, which steps no tiles: a first scene that does (a run, the
             // editor, a practice tile) has paid its first time already.
-            if (rt.activeScene.name == GameSetup.StartScene(rt)) Presentation.RunWarmUp.StartRehearsal(rt, () => RunRehearsal.Run());
+            if (rt.activeScene.name == GameSetup.StartScene(rt)) Presentation.RunWarmUp.StartRehearsal(rt, () => FirstRunRehearsal.Run());
         };
         int code;
         try

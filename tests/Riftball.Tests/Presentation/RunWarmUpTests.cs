@@ -37,13 +37,13 @@ public class RunWarmUpTests
         RunWarmUp.RoundTripRecords();
 }
 
-public class RunRehearsalTests
+public class FirstRunRehearsalTests
 {
     [Fact]
     public void The_rehearsal_plays_a_run_to_its_first_tile_and_a_pickup()
     {
         // A rehearsal stopped by the tutorial or a popup would warm nothing and say nothing.
-        var played = RunRehearsal.Run();
+        var played = FirstRunRehearsal.Run();
         Assert.True(played.dimensionBuilt, $"{played}");
         Assert.True(played.pickedUp, $"{played}");
     }

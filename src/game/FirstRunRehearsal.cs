@@ -14,7 +14,7 @@ namespace Riftball;
 /// player's frames. The rehearsal has its own seed, log, settings, pictures and sounds, and no
 /// data folder, so nothing the player's game draws, stores or shows changes.
 /// </summary>
-public static class RunRehearsal
+public static class FirstRunRehearsal
 {
     /// <summary>Frames played at most: the first dimension of a run comes within two seconds of play.</summary>
     private const int MaxFrames = 600;
