@@ -43,10 +43,10 @@ public static class GameLauncher
                 if (cl.screenshot != null) runtime.log.Warn("--screenshot needs a window: a headless run draws nothing, so no picture is written");
                 if (cl.fps != null) runtime.log.Warn("--fps caps the window: a headless run always steps 1/60 s frames as fast as it can");
                 replay?.PrepareFirstFrame(runtime);
-                // Frames here run faster than real time: what a window's game rehearses on a worker
-                // while its first screen shows would still be playing when this run's first tile comes.
-                Presentation.RunWarmUp.StartRehearsal(runtime, () => FirstRunRehearsal.Run());
-                Presentation.RunWarmUp.WaitForRehearsal(runtime);
+                // Frames here run faster than real time: what a window's game prepares on workers
+                // while its menu shows would still be under way in this run's first frames.
+                Presentation.RunWarmUp.StartAhead(runtime, () => FirstRunRehearsal.Run());
+                Presentation.RunWarmUp.FinishAhead(runtime);
                 // What the rehearsal left is collected now, not by a full collection in some frame of the run.
                 GC.Collect();
                 runtime.LoadSceneImmediately(game.startScene);
@@ -92,8 +92,8 @@ public static class GameLauncher
             rt.assets.TryGetMade<GameSounds>(nameof(GameSounds))?.StartWarmUp();
             GameSetup.StartBackgroundPaintings();
             // Only from the main menu, which steps no tiles: a first scene that does (a run, the
-            // editor, a practice tile) has paid its first time already.
-            if (rt.activeScene.name == GameSetup.StartScene(rt)) Presentation.RunWarmUp.StartRehearsal(rt, () => FirstRunRehearsal.Run());
+            // editor, a practice tile) starts the run's warm-up itself and has no use for a rehearsal.
+            if (rt.activeScene.name == GameSetup.StartScene(rt)) Presentation.RunWarmUp.StartAhead(rt, () => FirstRunRehearsal.Run());
         };
         int code;
         try

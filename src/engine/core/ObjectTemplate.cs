@@ -83,6 +83,12 @@ public sealed class AssetRegistry
         }
     }
 
+    /// <summary>Waits until every asset started by <see cref="MakeAhead{T}"/> is made (one that failed says so when it is taken).</summary>
+    public void WaitForAhead()
+    {
+        foreach (var making in _ahead.Values) ((IAsyncResult)making).AsyncWaitHandle.WaitOne();
+    }
+
     /// <summary>An asset already made (or added), never running its factory.</summary>
     public T? TryGetMade<T>(string name) where T : class =>
         _made.TryGetValue((typeof(T), name), out var made) ? (T)made : null;

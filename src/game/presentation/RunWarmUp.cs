@@ -17,36 +17,60 @@ namespace Riftball.Presentation;
 /// </summary>
 public sealed class RunWarmUp
 {
-    private bool _started;
+    private bool _started, _madeAhead;
     private Task? _rehearsal;
+    private readonly List<Task> _working = new();
 
     public static void Enable(Runtime runtime)
     {
         if (runtime.TryGet<RunWarmUp>() == null) runtime.Register(new RunWarmUp());
     }
 
-    /// <summary>Starts the work, once per game; a no-op where the game did not turn it on.</summary>
+    /// <summary>
+    /// The first run begins: it waits for a rehearsal still playing and starts the work unless it
+    /// was started ahead. Once per game; a no-op where the game did not turn it on.
+    /// </summary>
     public static void Start(Runtime runtime)
     {
         var warmUp = runtime.TryGet<RunWarmUp>();
         if (warmUp == null || warmUp._started) return;
         warmUp._started = true;
         WaitForRehearsal(runtime);
-        runtime.assets.MakeAhead<Sprite>(runtime.assets.Names<Sprite>());
-        Task.Run(RoundTripRecords);
-        Task.Run(() => EngineRehearsal.Run());
+        warmUp.MakeAhead(runtime);
     }
 
     /// <summary>
-    /// Plays <paramref name="rehearse"/> (the start of a run in a runtime of its own) on a worker,
-    /// once, and only before the first run begins: its worth is that run's first build and pickup.
-    /// A no-op where the game did not turn the warm-up on.
+    /// Starts the work before any run, from a screen that steps no tiles (the main menu), so its
+    /// painting and collections happen there and not in the first run's first frames; with
+    /// <paramref name="rehearse"/> (the start of a run in a runtime of its own) played on a worker
+    /// too, once, and only while no run has begun: its worth is the first run's first build and
+    /// pickup. A no-op where the game did not turn the warm-up on.
     /// </summary>
-    public static void StartRehearsal(Runtime runtime, Action rehearse)
+    public static void StartAhead(Runtime runtime, Action? rehearse = null)
     {
         var warmUp = runtime.TryGet<RunWarmUp>();
-        if (warmUp == null || warmUp._started || warmUp._rehearsal != null) return;
-        warmUp._rehearsal = Task.Run(rehearse);
+        if (warmUp == null) return;
+        if (rehearse != null && !warmUp._started && warmUp._rehearsal == null) warmUp._rehearsal = Task.Run(rehearse);
+        warmUp.MakeAhead(runtime);
+    }
+
+    /// <summary>Waits for everything <see cref="StartAhead"/> started: the rehearsal, the pictures and the compiling.</summary>
+    public static void FinishAhead(Runtime runtime)
+    {
+        var warmUp = runtime.TryGet<RunWarmUp>();
+        if (warmUp == null) return;
+        WaitForRehearsal(runtime);
+        foreach (var work in warmUp._working) ((IAsyncResult)work).AsyncWaitHandle.WaitOne();
+        runtime.assets.WaitForAhead();
+    }
+
+    private void MakeAhead(Runtime runtime)
+    {
+        if (_madeAhead) return;
+        _madeAhead = true;
+        runtime.assets.MakeAhead<Sprite>(runtime.assets.Names<Sprite>());
+        _working.Add(Task.Run(RoundTripRecords));
+        _working.Add(Task.Run(() => EngineRehearsal.Run()));
     }
 
     /// <summary>

@@ -32,6 +32,22 @@ public class RunWarmUpTests
     }
 
     [Fact]
+    public void Pictures_painted_ahead_of_any_run_are_made_when_the_wait_ends_and_the_run_paints_none_again()
+    {
+        var painted = new int[2];
+        var game = WithPictures(painted);
+        RunWarmUp.Enable(game);
+        RunWarmUp.StartAhead(game);
+        RunWarmUp.FinishAhead(game);
+        Assert.Equal([1, 1], painted);
+
+        RunWarmUp.Start(game);
+        RunWarmUp.StartAhead(game);
+        Assert.Equal("a", game.assets.Get<Sprite>("a").name);
+        Assert.Equal([1, 1], painted);
+    }
+
+    [Fact]
     public void Every_record_kind_round_trips_from_its_defaults() =>
         // It runs on a worker where nobody would see it fail.
         RunWarmUp.RoundTripRecords();
@@ -55,8 +71,8 @@ public class FirstRunRehearsalTests
         RunWarmUp.Enable(game);
         using var gate = new ManualResetEventSlim();
         bool over = false;
-        RunWarmUp.StartRehearsal(game, () => { gate.Wait(); over = true; });
-        RunWarmUp.StartRehearsal(game, () => throw new InvalidOperationException("a second rehearsal"));
+        RunWarmUp.StartAhead(game, () => { gate.Wait(); over = true; });
+        RunWarmUp.StartAhead(game, () => throw new InvalidOperationException("a second rehearsal"));
 
         var opening = Task.Run(() => RunWarmUp.Start(game));
         Assert.NotSame(opening, await Task.WhenAny(opening, Task.Delay(100)));
@@ -65,7 +81,7 @@ public class FirstRunRehearsalTests
         Assert.True(over);
 
         bool late = false;
-        RunWarmUp.StartRehearsal(game, () => late = true);
+        RunWarmUp.StartAhead(game, () => late = true);
         RunWarmUp.WaitForRehearsal(game);
         Assert.False(late);
     }
@@ -75,7 +91,7 @@ public class FirstRunRehearsalTests
     {
         var game = Runtime.CreateForTests();
         RunWarmUp.Enable(game);
-        RunWarmUp.StartRehearsal(game, () => throw new InvalidOperationException("no content"));
+        RunWarmUp.StartAhead(game, () => throw new InvalidOperationException("no content"));
         RunWarmUp.Start(game);
         Assert.Contains(game.log.Captured, line => line.Contains("the rehearsal of a run failed: no content"));
     }
@@ -85,7 +101,7 @@ public class FirstRunRehearsalTests
     {
         var plain = Runtime.CreateForTests();
         bool ran = false;
-        RunWarmUp.StartRehearsal(plain, () => ran = true);
+        RunWarmUp.StartAhead(plain, () => ran = true);
         RunWarmUp.WaitForRehearsal(plain);
         Assert.False(ran);
     }
