@@ -14,6 +14,9 @@ namespace Riftball;
 /// <summary>Builds the runtime, installs the game's content and runs it in the chosen host.</summary>
 public static class GameLauncher
 {
+    /// <summary>The window's frame after which the run's warm-up starts from the main menu (a second in at 60 Hz).</summary>
+    private const int RunWarmUpFrame = 60;
+
     /// <summary>
     /// Runs a session in the files <paramref name="openFiles"/> opens (null: it has said why it
     /// cannot). A windowed session opens them, makes the runtime and reads the content on a worker
@@ -84,16 +87,20 @@ public static class GameLauncher
             },
             frameRateOverride = cl.fps,
         };
-        // Making every other sound (about a second of synthesis), painting the skins and enemies and
-        // rehearsing a run wait until the first frame is on screen, so they never compete with the way there.
+        // Making every other sound (about a second of synthesis) and painting the skins and enemies
+        // wait until the first frame is on screen, so they never compete with the way there; the
+        // run's warm-up and rehearsal wait a second more, so the three do not land in one frame.
         host.beforeFrame = rt =>
         {
-            if (host.framesRun != 1) return;
-            rt.assets.TryGetMade<GameSounds>(nameof(GameSounds))?.StartWarmUp();
-            GameSetup.StartBackgroundPaintings();
+            if (host.framesRun == 1)
+            {
+                rt.assets.TryGetMade<GameSounds>(nameof(GameSounds))?.StartWarmUp();
+                GameSetup.StartBackgroundPaintings();
+            }
             // Only from the main menu, which steps no tiles: a first scene that does (a run, the
             // editor, a practice tile) starts the run's warm-up itself and has no use for a rehearsal.
-            if (rt.activeScene.name == GameSetup.StartScene(rt)) Presentation.RunWarmUp.StartAhead(rt, () => FirstRunRehearsal.Run());
+            else if (host.framesRun == RunWarmUpFrame && rt.activeScene.name == GameSetup.StartScene(rt))
+                Presentation.RunWarmUp.StartAhead(rt, () => FirstRunRehearsal.Run());
         };
         int code;
         try
