@@ -215,6 +215,7 @@ public sealed class GameObject
     {
         if (_activeInHierarchy) scene.index.RemoveTagged(this);
         _activeInHierarchy = false;
+        runtime.objectsGone++;
     }
 
     public override string ToString() => _name;

@@ -63,6 +63,12 @@ public sealed partial class Runtime
     private string? _pendingScene;
     private bool _anyDestroyed;
 
+    /// <summary>
+    /// Goes up whenever an object leaves the hierarchy or a component or object is destroyed:
+    /// the sequences' end-of-frame pass has nothing to do while it stands still and none waits for it.
+    /// </summary>
+    internal int objectsGone;
+
     /// <param name="assets">
     /// An asset registry to share with an earlier runtime of the same thread (tools that play many
     /// short runs paint the art once); null gives this runtime its own.
@@ -302,6 +308,7 @@ public sealed partial class Runtime
 
     internal void OnObjectDeactivated(GameObject go)
     {
+        objectsGone++;
         var list = go.components;
         for (int i = 0; i < list.Count; i++) DisableComponent(list[i]);
     }
@@ -400,6 +407,7 @@ public sealed partial class Runtime
             catch (Exception e) { log.Error($"{c} OnDestroy: {e}"); }
         }
         c.destroyed = true;
+        objectsGone++;
         c.gameObject.scene.index.RemoveComponent(c);
         c.gameObject.components.Remove(c);
         _anyDestroyed = true;
@@ -431,6 +439,7 @@ public sealed partial class Runtime
         if (go.transform.parent == null) go.scene.roots.Remove(go);
         if (detach) go.transform.DetachFromParentForDestroy();
         go.destroyed = true;
+        objectsGone++;
         _anyDestroyed = true;
     }
 

@@ -71,6 +71,11 @@ public sealed class SequenceRunner
 {
     private readonly Runtime _runtime;
     private readonly List<Sequence> _running = new();
+    // Whether a sequence may be waiting for the end of the frame, and the runtime's count of
+    // objects gone when the frame's pass began: with neither moved, the end-of-frame pass would
+    // find no sequence to resume and no owner newly gone, so it is not walked.
+    private bool _endOfFrameWaiting;
+    private int _goneAtFramePass;
 
     internal SequenceRunner(Runtime runtime) { _runtime = runtime; }
 
@@ -110,6 +115,12 @@ public sealed class SequenceRunner
 
     private void Resume(bool endOfFrame)
     {
+        if (endOfFrame)
+        {
+            if (!_endOfFrameWaiting && _runtime.objectsGone == _goneAtFramePass) return;
+            _endOfFrameWaiting = false;
+        }
+        else _goneAtFramePass = _runtime.objectsGone;
         int count = _running.Count;
         var t = _runtime.time;
         for (int i = 0; i < count; i++)
@@ -171,6 +182,7 @@ public sealed class SequenceRunner
                 break;
             case WaitForEndOfFrame:
                 seq.wait = Sequence.Wait.EndOfFrame;
+                _endOfFrameWaiting = true;
                 // The end of this very frame is still ahead, so it may resume in this frame.
                 seq.resumableFrame = t.frameCount;
                 break;

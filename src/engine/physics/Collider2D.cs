@@ -22,6 +22,8 @@ public abstract class Collider2D : Component
     public PhysicsMaterial2D? sharedMaterial;
 
     internal PhysicsBody? body;
+    /// <summary>This collider's own transform while it is in the world (read before every step).</summary>
+    internal Transform ownTransform = null!;
     internal readonly List<Fixture> fixtures = new();
     internal Matrix3x2 shapeMatrix;
     /// <summary>Each polygon fixture with its corners in the collider's local space, so a new scale is written into the same shapes (empty when one is not a polygon).</summary>
@@ -301,8 +303,9 @@ public abstract class Collider2D : Component
     /// <summary>Whether a field that shapes the fixtures changed since the last build.</summary>
     internal bool ParametersChanged()
     {
-        return _snapTrigger != isTrigger || _snapOffset != offset || !ReferenceEquals(_snapMaterial, sharedMaterial)
-            || _snapFriction != friction || _snapBounciness != bounciness || ShapeParametersChanged();
+        // Nearly always all equal: compared without a branch each, then the shape's own fields.
+        return (_snapTrigger != isTrigger) | (_snapOffset != offset) | !ReferenceEquals(_snapMaterial, sharedMaterial)
+            | (_snapFriction != friction) | (_snapBounciness != bounciness) || ShapeParametersChanged();
     }
 
     internal void SnapshotParameters()

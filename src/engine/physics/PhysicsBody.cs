@@ -7,6 +7,8 @@ namespace Riftball.Engine.Physics;
 internal sealed class PhysicsBody
 {
     public readonly GameObject owner;
+    /// <summary>The owner's transform, held here because every step reads its version.</summary>
+    public readonly Transform transform;
     public readonly Rigidbody2D? rigidbody;
     public readonly Body body;
     public readonly List<Collider2D> colliders = new();
@@ -32,6 +34,7 @@ internal sealed class PhysicsBody
     public PhysicsBody(GameObject owner, Rigidbody2D? rigidbody, Body body)
     {
         this.owner = owner;
+        transform = owner.transform;
         this.rigidbody = rigidbody;
         this.body = body;
     }

@@ -149,13 +149,13 @@ public sealed partial class PhysicsWorld2D
             var p = new Vector2(body.Position.X, body.Position.Y);
             float r = body.Rotation * Rad2Deg;
             if (p == rec.lastPosition && r == rec.lastRotation) continue;
-            var t = rec.owner.transform;
+            var t = rec.transform;
             t.SetPositionAndRotation(p, r);
             rec.lastPosition = p;
             rec.lastRotation = r;
             rec.syncedVersion = t.version;
             var cols = rec.colliders;
-            for (int k = 0; k < cols.Count; k++) cols[k].syncedVersion = cols[k].transform.version;
+            for (int k = 0; k < cols.Count; k++) cols[k].syncedVersion = cols[k].ownTransform.version;
         }
     }
 
@@ -169,13 +169,12 @@ public sealed partial class PhysicsWorld2D
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rec = _bodies[i];
-            var t = rec.owner.transform;
-            if (t.version != rec.syncedVersion) Teleport(rec);
+            if (rec.transform.version != rec.syncedVersion) Teleport(rec);
             var cols = rec.colliders;
             for (int k = 0; k < cols.Count; k++)
             {
                 var c = cols[k];
-                if (c.transform.version != c.syncedVersion || c.ParametersChanged()) RefreshCollider(c);
+                if (c.ownTransform.version != c.syncedVersion || c.ParametersChanged()) RefreshCollider(c);
             }
             if (rec.rigidbody != null) ApplyBodySettings(rec);
         }
@@ -186,7 +185,7 @@ public sealed partial class PhysicsWorld2D
 
     private void Teleport(PhysicsBody rec)
     {
-        var t = rec.owner.transform;
+        var t = rec.transform;
         var p = t.position;
         float r = t.rotation;
         if (rec.rigidbody == null && p == rec.lastPosition && r == rec.lastRotation)
@@ -224,7 +223,7 @@ public sealed partial class PhysicsWorld2D
         if (c.ParametersChanged()) { BuildFixtures(c); return; }
         var rec = c.body!;
         var m = ShapeMatrix(c, rec);
-        c.syncedVersion = c.transform.version;
+        c.syncedVersion = c.ownTransform.version;
         if (NearlyEqual(m, c.shapeMatrix)) return;
         // A pulsing object changes scale every step: rebuilding its pieces would destroy and pair
         // them again each time. Its shapes are rewritten where they are instead.
@@ -269,7 +268,7 @@ public sealed partial class PhysicsWorld2D
     /// <summary>Maps the collider's local space into its body's frame (the body owner's position and rotation, no scale).</summary>
     private static Matrix3x2 ShapeMatrix(Collider2D c, PhysicsBody rec)
     {
-        var ot = rec.owner.transform;
+        var ot = rec.transform;
         var position = ot.position;
         float rotation = ot.rotation;
         // A pulsing object asks every step with the same pose: its inverse is kept (the same
@@ -283,7 +282,7 @@ public sealed partial class PhysicsWorld2D
             rec.inversePoseRotation = rotation;
             rec.inversePoseKnown = true;
         }
-        return c.transform.localToWorldMatrix * rec.inversePose;
+        return c.ownTransform.localToWorldMatrix * rec.inversePose;
     }
 
     private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
@@ -352,6 +351,7 @@ public sealed partial class PhysicsWorld2D
         var rec = GetOrCreateBody(owner, rb);
         rec.colliders.Add(c);
         c.body = rec;
+        c.ownTransform = c.transform;
         BuildFixtures(c);
         if (rec.rigidbody != null) ApplyBodySettings(rec);
     }

@@ -98,4 +98,28 @@ public class SequenceTests
             log.Add($"inner done f{rt.time.frameCount}");
         }
     }
+
+    [Fact]
+    public void End_of_frame_waits_resume_in_their_frame_whether_or_not_another_waits_too()
+    {
+        var rt = Runtime.CreateForTests();
+        var owner = rt.CreateObject("owner").AddComponent<Recorder>();
+        var log = new List<string>();
+        owner.StartSequence(Repeat());
+        owner.StartSequence(owner.Ticker(new List<double>()));
+        rt.RunFrames(4);
+        Assert.Equal(new[] { "eof f1", "next f2", "eof f3", "next f4" }, log.Take(4));
+
+        IEnumerator Repeat()
+        {
+            while (true)
+            {
+                yield return null;
+                yield return WaitForEndOfFrame.instance;
+                log.Add($"eof f{rt.time.frameCount}");
+                yield return null;
+                log.Add($"next f{rt.time.frameCount}");
+            }
+        }
+    }
 }
