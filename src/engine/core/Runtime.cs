@@ -47,7 +47,8 @@ public sealed partial class Runtime
     /// <summary>
     /// Set by a host that never draws (headless): work only a viewer could see, such as particles,
     /// may then be skipped. Effects the game can notice (one that removes its object when it ends)
-    /// still run, so both hosts play the same game.
+    /// still run, so both hosts play the same game. Poses between two steps, which only drawing
+    /// reads, are then neither kept nor put in place.
     /// </summary>
     public bool neverDrawn;
     private readonly ulong _effectSeedBase;
@@ -149,9 +150,13 @@ public sealed partial class Runtime
         ForEachLive<LateUpdateHook>(_lateUpdaters);
         audio.Update();
 
-        interpolation.BeginDraw();
-        try { render.Draw(); }
-        finally { interpolation.EndDraw(); }
+        if (neverDrawn) render.Draw();
+        else
+        {
+            interpolation.BeginDraw();
+            try { render.Draw(); }
+            finally { interpolation.EndDraw(); }
+        }
         sequences.ResumeEndOfFrame();
 
         ProcessDestroys();

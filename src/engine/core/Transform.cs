@@ -175,8 +175,9 @@ public sealed class Transform
     /// </summary>
     private void NoteMove()
     {
-        var poses = gameObject.runtime.interpolation;
-        if (!poses.recording)
+        var runtime = gameObject.runtime;
+        var poses = runtime.interpolation;
+        if (!poses.recording || runtime.neverDrawn)
         {
             interpolationStep = -1;
             return;

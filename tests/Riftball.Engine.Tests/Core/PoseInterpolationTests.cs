@@ -30,9 +30,10 @@ public class PoseInterpolationTests
         { "moved in the step", 60 }, { "moved in the step", 144 },
     };
 
-    private static (Runtime rt, GameObject mover, GameObject face) World(string mover, bool interpolate)
+    private static (Runtime rt, GameObject mover, GameObject face) World(string mover, bool interpolate, bool unseen = false)
     {
         var rt = Runtime.CreateForTests();
+        rt.neverDrawn = unseen;
         rt.physics.gravity = Vector2.Zero;
         rt.interpolation.enabled = interpolate;
         var go = rt.CreateObject(mover);
@@ -95,6 +96,24 @@ public class PoseInterpolationTests
         var plainAdvances = Enumerable.Range(1, stepped.Count - 1).Select(i => stepped[i] - stepped[i - 1]).ToList();
         Assert.True(plainAdvances.Max() - plainAdvances.Min() > Speed * 0.02f * 0.9f,
             "the last-step poses should advance unevenly at this rate");
+    }
+
+    [Theory]
+    [MemberData(nameof(Movers))]
+    public void A_runtime_that_is_never_drawn_keeps_no_poses_between_steps_and_plays_the_same(string mover, int hz)
+    {
+        var (rt, go, face) = World(mover, interpolate: true);
+        var (unseenRt, unseenGo, unseenFace) = World(mover, interpolate: true, unseen: true);
+        for (int i = 0; i < hz; i++)
+        {
+            rt.Frame(1f / hz);
+            unseenRt.Frame(1f / hz);
+            Assert.Equal(go.transform.position, unseenGo.transform.position);
+            Assert.Equal(face.transform.localToWorldMatrix, unseenFace.transform.localToWorldMatrix);
+            Assert.False(unseenRt.interpolation.Blends(unseenGo.transform));
+            Assert.Equal(unseenGo.transform.position, unseenRt.interpolation.DrawnPosition(unseenGo.transform));
+        }
+        Assert.True(go.transform.position.X > -4f + Speed * 0.5f);
     }
 
     [Fact]
