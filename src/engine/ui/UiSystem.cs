@@ -113,7 +113,7 @@ public sealed class UiSystem
     private static void AddNodeTo(List<UiNode> nodes, Transform t, Rect rect, Matrix3x2 matrix, float alpha, bool blocked, int canvasIndex, bool drawing)
     {
         var go = t.gameObject;
-        var group = go.GetComponent<CanvasGroup>();
+        var group = CanvasGroupOf(go);
         if (group != null && group.enabled)
         {
             if (group.ignoreParentGroups) { alpha = 1f; blocked = false; }
@@ -126,9 +126,27 @@ public sealed class UiSystem
         {
             var child = children[i];
             if (!child.gameObject.activeInHierarchy) continue;
-            RectTransform.LayoutChild(child, child.gameObject.GetComponent<RectTransform>(), rect, matrix, drawing, out var childRect, out var childMatrix);
+            RectTransform.LayoutChild(child, RectTransformOf(child.gameObject), rect, matrix, drawing, out var childRect, out var childMatrix);
             AddNodeTo(nodes, child, childRect, childMatrix, alpha, blocked, canvasIndex, drawing);
         }
+    }
+
+    // GetComponent's answers, written out for each type: the walk asks every node each frame,
+    // and a generic lookup over classes is shared code that finds its type at run time.
+    private static CanvasGroup? CanvasGroupOf(GameObject go)
+    {
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is CanvasGroup found && !found.destroyed) return found;
+        return null;
+    }
+
+    private static RectTransform? RectTransformOf(GameObject go)
+    {
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is RectTransform found && !found.destroyed) return found;
+        return null;
     }
 
     /// <summary>The opacity the draw walk gives an object's graphics (the product of its canvas groups), or -1 when it is not drawn.</summary>
