@@ -34,6 +34,9 @@ void main() {
     private bool _maskReadyForCamera;
     private Vector2 _maskTargetSize, _maskTargetOrigin;
     private Sprite? _discSprite;
+    /// <summary>The largest disc within which some mask of the camera is solid: sprites outside the masks skip it.</summary>
+    private Vector2 _holeMiddle;
+    private float _holeRadius;
 
     internal void RegisterMask(SpriteMask mask) => _masks.Add(mask);
     internal void UnregisterMask(SpriteMask mask) => _masks.Remove(mask);
@@ -95,9 +98,15 @@ void main() {
         SetCameraProjection(hw, hh);
         int layers = cam.cullingMask;
         var white = new Raylib_cs.Color(255, 255, 255, 255);
+        _holeRadius = 0;
         foreach (var mask in _masks)
         {
             if (!mask.isActiveAndEnabled || ((layers >> mask.gameObject.layer) & 1) == 0) continue;
+            if (SolidDisc(mask, out var middle, out float radius) && radius > _holeRadius)
+            {
+                _holeMiddle = middle;
+                _holeRadius = radius;
+            }
             var shape = mask.sprite ?? (_discSprite ??= new Sprite("mask disc", discImage));
             if (!TryGetTexture(shape, out var tex, out bool bottomFirst)) continue;
             mask.Corners(shape, out var tl, out var tr, out var br, out var bl);
@@ -128,7 +137,10 @@ void main() {
         Raylib.SetShaderValue(_maskedShader, _targetSizeLoc, _maskTargetSize, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_maskedShader, _targetOriginLoc, _maskTargetOrigin, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_maskedShader, _maskModeLoc, mode == SpriteMaskInteraction.VisibleInsideMask ? 1 : 2, ShaderUniformDataType.Int);
-        _batch.Quad(tex, tl, tr, br, bl, u0, v0, u1, v1, color);
+        // Where a mask is solid, a sprite outside the masks shows nothing: its pixels there are not shaded.
+        if (mode != SpriteMaskInteraction.VisibleOutsideMask || _holeRadius <= 0
+            || !_batch.QuadAroundHole(tex, tl, tr, br, bl, u0, v0, u1, v1, color, _holeMiddle, _holeRadius))
+            _batch.Quad(tex, tl, tr, br, bl, u0, v0, u1, v1, color);
         Raylib.EndShaderMode();
         return true;
     }

@@ -112,15 +112,25 @@ public sealed partial class RenderSystem
         foreach (var mask in _masks)
         {
             if (!mask.isActiveAndEnabled || ((layers >> mask.gameObject.layer) & 1) == 0) continue;
-            var shape = mask.sprite ?? (_discSprite ??= new Sprite("mask disc", discImage));
-            if (shape.image == null || shape.pixelWidth <= 0 || shape.pixelHeight <= 0) continue;
-            float solid = SolidRadius(shape.image);
-            if (solid <= 0) continue;
-            mask.Corners(shape, out var tl, out var tr, out var br, out _);
-            float perTexel = MathF.Min(Vector2.Distance(tl, tr) / shape.pixelWidth, Vector2.Distance(tr, br) / shape.pixelHeight);
-            if (Vector2.Distance((tl + br) * 0.5f, viewMiddle) + viewRadius < solid * perTexel) return true;
+            if (SolidDisc(mask, out var middle, out float radius) && Vector2.Distance(middle, viewMiddle) + viewRadius < radius) return true;
         }
         return false;
+    }
+
+    /// <summary>The disc (in the drawing space) within which the mask is solid; false when it has none.</summary>
+    private bool SolidDisc(SpriteMask mask, out Vector2 middle, out float radius)
+    {
+        middle = default;
+        radius = 0;
+        var shape = mask.sprite ?? (_discSprite ??= new Sprite("mask disc", discImage));
+        if (shape.image == null || shape.pixelWidth <= 0 || shape.pixelHeight <= 0) return false;
+        float solid = SolidRadius(shape.image);
+        if (solid <= 0) return false;
+        mask.Corners(shape, out var tl, out var tr, out var br, out _);
+        float perTexel = MathF.Min(Vector2.Distance(tl, tr) / shape.pixelWidth, Vector2.Distance(tr, br) / shape.pixelHeight);
+        middle = (tl + br) * 0.5f;
+        radius = solid * perTexel;
+        return true;
     }
 
     /// <summary>

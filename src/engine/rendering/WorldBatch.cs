@@ -52,6 +52,89 @@ internal sealed class WorldBatch
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>
+    /// The quad less a disc about <paramref name="hole"/> (inside the quad): what <see cref="Quad"/>
+    /// would draw, cut into pieces between the quad's edges and chords of the disc, so no pixel
+    /// inside the polygon those chords make is shaded. The quad must be a parallelogram (any
+    /// transformed rectangle is), so its texture coordinates are an affine map that every piece
+    /// shares. False when the hole's middle is not inside the quad (nothing is drawn then).
+    /// </summary>
+    public bool QuadAroundHole(in TextureRegion texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, float u0, float v0, float u1, float v1, Raylib_cs.Color color, Vector2 hole, float holeRadius)
+    {
+        var across = tr - tl;
+        var down = bl - tl;
+        float det = across.X * down.Y - across.Y * down.X;
+        if (MathF.Abs(det) < 1e-12f) return false;
+        var fromCorner = hole - tl;
+        float s = (fromCorner.X * down.Y - fromCorner.Y * down.X) / det;
+        float t = (across.X * fromCorner.Y - across.Y * fromCorner.X) / det;
+        if (s <= 0 || s >= 1 || t <= 0 || t >= 1) return false;
+
+        var edges = new HoleEdges(tl, tr, br, bl);
+        for (int e = 0; e < 4; e++)
+        {
+            var a = edges[e];
+            var b = edges[(e + 1) & 3];
+            var toA = a - hole;
+            var toB = b - hole;
+            float angle = MathF.Atan2(MathF.Abs(toA.X * toB.Y - toA.Y * toB.X), Vector2.Dot(toA, toB));
+            // Pieces a few degrees wide keep the chords close to the circle (less than a pixel off
+            // for a hole the size of the view), so little of the hole is shaded.
+            int pieces = 1 + (int)(angle * (48f / MathF.PI));
+            var outerFrom = a;
+            var innerFrom = InnerPoint(hole, holeRadius, a);
+            for (int i = 1; i <= pieces; i++)
+            {
+                var outerTo = i == pieces ? b : Vector2.Lerp(a, b, i / (float)pieces);
+                var innerTo = InnerPoint(hole, holeRadius, outerTo);
+                // Both ends inside the disc: nothing of the piece shows.
+                if ((innerFrom != outerFrom || innerTo != outerTo))
+                    AffineQuad(texture, innerFrom, outerFrom, outerTo, innerTo, tl, across, down, det, u0, v0, u1, v1, color);
+                outerFrom = outerTo;
+                innerFrom = innerTo;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Where the ray from the hole's middle to <paramref name="outer"/> leaves the disc, or the point itself when it lies inside.</summary>
+    private static Vector2 InnerPoint(Vector2 hole, float radius, Vector2 outer)
+    {
+        var d = outer - hole;
+        float length = d.Length();
+        return length <= radius ? outer : hole + d * (radius / length);
+    }
+
+    private void AffineQuad(in TextureRegion texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 origin, Vector2 across, Vector2 down, float det, float u0, float v0, float u1, float v1, Raylib_cs.Color color)
+    {
+        emitted++;
+        if (counts != null) CountTextured(texture.id, p0, p1, p2, p3);
+        Rlgl.CheckRenderBatchLimit(4);
+        SetTexture(texture.id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        AffineVertex(texture, p0, origin, across, down, det, u0, v0, u1, v1);
+        AffineVertex(texture, p1, origin, across, down, det, u0, v0, u1, v1);
+        AffineVertex(texture, p2, origin, across, down, det, u0, v0, u1, v1);
+        AffineVertex(texture, p3, origin, across, down, det, u0, v0, u1, v1);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void AffineVertex(in TextureRegion texture, Vector2 p, Vector2 origin, Vector2 across, Vector2 down, float det, float u0, float v0, float u1, float v1)
+    {
+        var d = p - origin;
+        float s = (d.X * down.Y - d.Y * down.X) / det;
+        float t = (across.X * d.Y - across.Y * d.X) / det;
+        Vertex(p, texture.U(u0 + (u1 - u0) * s), texture.V(v0 + (v1 - v0) * t));
+    }
+
+    /// <summary>The quad's corners in drawing order, indexable without an array.</summary>
+    private readonly struct HoleEdges(Vector2 c0, Vector2 c1, Vector2 c2, Vector2 c3)
+    {
+        public Vector2 this[int i] => i switch { 0 => c0, 1 => c1, 2 => c2, _ => c3 };
+    }
+
     /// <summary>A textured triangle (radial fills), in the picture's own texture coordinates.</summary>
     public void TexturedTriangle(in TextureRegion texture, Vector2 a, Vector2 b, Vector2 c, float ua, float va, float ub, float vb, float uc, float vc, Raylib_cs.Color color)
     {

@@ -348,6 +348,83 @@ public class WindowTests
         }
     }
 
+    [Fact]
+    public void A_picture_outside_a_mask_is_drawn_around_the_masks_solid_middle_and_shows_everywhere_else()
+    {
+        if (!TestDisplay.Ensure(out string why))
+        {
+            Console.WriteLine($"window test not run: {why}");
+            return;
+        }
+        var rt = Runtime.CreateForTests();
+        var cam = BlueMainCamera(rt);
+        // Red left half, green right half, mirrored and turned: wrong texture coordinates on any
+        // piece show the wrong colour.
+        var halves = new Canvas2D(64, 64).Clear(new Color(1, 0, 0)).Fill(Shape2D.RoundedRect(new Rect(32, 0, 32, 64), 0), Paint.Solid(new Color(0, 1, 0)));
+        var picture = rt.CreateObject("picture").AddComponent<SpriteRenderer>();
+        picture.sprite = halves.ToSprite("halves", 32f); // 2 x 2 units
+        picture.transform.position = new Vector2(-0.4f, 0.2f);
+        picture.transform.rotation = 20f;
+        picture.transform.localScale = new Vector2(1.6f, 2.2f);
+        picture.flipX = true;
+        picture.maskInteraction = SpriteMaskInteraction.VisibleOutsideMask;
+        // The hole sits off the middle and pokes out over the picture's right edge.
+        var holeMiddle = new Vector2(0.3f, 0.5f);
+        const float holeRadius = 0.9f;
+        var hole = rt.CreateObject("hole");
+        hole.transform.position = holeMiddle;
+        hole.transform.localScale = new Vector2(2 * holeRadius, 2 * holeRadius);
+        hole.AddComponent<SpriteMask>().sprite = new Sprite("disc", Canvas2D.Disc(64), 64f);
+        rt.stats.Enable(8);
+
+        string path = Path.Combine(Path.GetTempPath(), $"riftball-hole-{Guid.NewGuid():N}.png");
+        try
+        {
+            Assert.Equal(0, new DesktopHost().Run(rt, maxFrames: 8, screenshotPath: path));
+            // The solid middle of the hole is left out of what is drawn.
+            float pixelsPerUnit = cam.pixelHeight / (2 * cam.orthographicSize);
+            float wholeArea = 3.2f * 4.4f * pixelsPerUnit * pixelsPerUnit;
+            var report = rt.stats.Report();
+            var counted = System.Text.RegularExpressions.Regex.Match(report, @"drawn sprite pixels per frame: median (\d+)");
+            Assert.True(counted.Success, report);
+            Assert.True(long.Parse(counted.Groups[1].Value) < 0.85f * wholeArea, report);
+
+            var image = Raylib.LoadImage(path);
+            try
+            {
+                var m = picture.transform.localToWorldMatrix;
+                // Around the hole just past its soft edge, and along the picture's own edges: all the
+                // picture, in the half's colour (mirrored: local left shows green).
+                int looked = 0;
+                for (int i = 0; i < 48; i++)
+                {
+                    float a = i * MathF.PI / 24;
+                    var around = holeMiddle + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (holeRadius + 0.08f);
+                    float t = i / 48f * 4;
+                    var edge = Vector2.Transform(t < 1 ? new Vector2(-0.95f + 1.9f * t, 0.95f) : t < 2 ? new Vector2(0.95f, 0.95f - 1.9f * (t - 1)) : t < 3 ? new Vector2(0.95f - 1.9f * (t - 2), -0.95f) : new Vector2(-0.95f, -0.95f + 1.9f * (t - 3)), m);
+                    foreach (var world in new[] { around, edge })
+                    {
+                        Matrix3x2.Invert(m, out var toLocal);
+                        var local = Vector2.Transform(world, toLocal);
+                        if (MathF.Abs(local.X) > 0.96f || MathF.Abs(local.Y) > 0.96f || MathF.Abs(local.X) < 0.06f) continue;
+                        if (Vector2.Distance(world, holeMiddle) < holeRadius + 0.05f) continue;
+                        looked++;
+                        AssertNear(image, cam.WorldToScreenPoint(world), local.X < 0 ? 0 : 255, local.X < 0 ? 255 : 0, 0, $"the picture at {world}");
+                    }
+                }
+                Assert.True(looked > 40, $"only {looked} points of the picture looked at");
+                foreach (var inHole in new[] { holeMiddle, holeMiddle + new Vector2(-0.75f, 0), holeMiddle + new Vector2(0, 0.75f), holeMiddle + new Vector2(0.3f, -0.6f) })
+                    AssertNear(image, cam.WorldToScreenPoint(inHole), 0, 0, 255, $"the hole at {inHole}");
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+        finally
+        {
+            File.Delete(path);
+            TestDisplay.Release();
+        }
+    }
+
     private static void AssertNear(Image image, Vector2 at, int r, int g, int b, string what)
     {
         var c = Raylib.GetImageColor(image, (int)at.X, (int)at.Y);
