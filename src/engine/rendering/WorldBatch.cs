@@ -107,26 +107,20 @@ internal sealed class WorldBatch
 
     private void AffineQuad(in TextureRegion texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 origin, Vector2 across, Vector2 down, float det, float u0, float v0, float u1, float v1, Raylib_cs.Color color)
     {
-        emitted++;
-        if (counts != null) CountTextured(texture.id, p0, p1, p2, p3);
-        Rlgl.CheckRenderBatchLimit(4);
-        SetTexture(texture.id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        AffineVertex(texture, p0, origin, across, down, det, u0, v0, u1, v1);
-        AffineVertex(texture, p1, origin, across, down, det, u0, v0, u1, v1);
-        AffineVertex(texture, p2, origin, across, down, det, u0, v0, u1, v1);
-        AffineVertex(texture, p3, origin, across, down, det, u0, v0, u1, v1);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        var uv0 = AffineUv(p0, origin, across, down, det, u0, v0, u1, v1);
+        var uv1 = AffineUv(p1, origin, across, down, det, u0, v0, u1, v1);
+        var uv2 = AffineUv(p2, origin, across, down, det, u0, v0, u1, v1);
+        var uv3 = AffineUv(p3, origin, across, down, det, u0, v0, u1, v1);
+        TexturedQuad(texture, p0, p1, p2, p3, uv0, uv1, uv2, uv3, color);
     }
 
-    private void AffineVertex(in TextureRegion texture, Vector2 p, Vector2 origin, Vector2 across, Vector2 down, float det, float u0, float v0, float u1, float v1)
+    /// <summary>The picture's own texture coordinates at a point of the parallelogram from <paramref name="origin"/> along <paramref name="across"/> and <paramref name="down"/>.</summary>
+    private static Vector2 AffineUv(Vector2 p, Vector2 origin, Vector2 across, Vector2 down, float det, float u0, float v0, float u1, float v1)
     {
         var d = p - origin;
         float s = (d.X * down.Y - d.Y * down.X) / det;
         float t = (across.X * d.Y - across.Y * d.X) / det;
-        Vertex(p, texture.U(u0 + (u1 - u0) * s), texture.V(v0 + (v1 - v0) * t));
+        return new Vector2(u0 + (u1 - u0) * s, v0 + (v1 - v0) * t);
     }
 
     /// <summary>The quad's corners in drawing order, indexable without an array.</summary>
@@ -136,18 +130,23 @@ internal sealed class WorldBatch
     }
 
     /// <summary>A textured triangle (radial fills), in the picture's own texture coordinates.</summary>
-    public void TexturedTriangle(in TextureRegion texture, Vector2 a, Vector2 b, Vector2 c, float ua, float va, float ub, float vb, float uc, float vc, Raylib_cs.Color color)
+    public void TexturedTriangle(in TextureRegion texture, Vector2 a, Vector2 b, Vector2 c, float ua, float va, float ub, float vb, float uc, float vc, Raylib_cs.Color color) =>
+        // Quads are the batch's native primitive; a repeated corner keeps one draw call.
+        TexturedQuad(texture, a, b, c, c, new Vector2(ua, va), new Vector2(ub, vb), new Vector2(uc, vc), new Vector2(uc, vc), color);
+
+    /// <summary>A textured quad with its own texture coordinates (in the picture's) at each corner.</summary>
+    private void TexturedQuad(in TextureRegion texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 uvA, Vector2 uvB, Vector2 uvC, Vector2 uvD, Raylib_cs.Color color)
     {
         emitted++;
-        if (counts != null) CountTextured(texture.id, a, b, c, c);
+        if (counts != null) CountTextured(texture.id, a, b, c, d);
         Rlgl.CheckRenderBatchLimit(4);
         SetTexture(texture.id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Vertex(a, texture.U(ua), texture.V(va));
-        Vertex(b, texture.U(ub), texture.V(vb));
-        Vertex(c, texture.U(uc), texture.V(vc));
-        Vertex(c, texture.U(uc), texture.V(vc));
+        Vertex(a, texture.U(uvA.X), texture.V(uvA.Y));
+        Vertex(b, texture.U(uvB.X), texture.V(uvB.Y));
+        Vertex(c, texture.U(uvC.X), texture.V(uvC.Y));
+        Vertex(d, texture.U(uvD.X), texture.V(uvD.Y));
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
