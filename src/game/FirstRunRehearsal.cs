@@ -1,3 +1,4 @@
+using System.Numerics;
 using Riftball.Engine;
 using Riftball.Engine.Persistence;
 using Riftball.Engine.Physics;
@@ -21,8 +22,14 @@ public static class FirstRunRehearsal
     /// <summary>Frames played on once the ball exists, so the dimension's own first frames run too.</summary>
     private const int FramesAfterBall = 30;
 
-    /// <summary>What the rehearsal went through: a run that never started or never picked up warms nothing.</summary>
-    public readonly record struct Played(bool dimensionBuilt, bool pickedUp);
+    /// <summary>Frames each rehearsed tile is played: its first frame starts its parts, the next ones run them.</summary>
+    private const int FramesPerTile = 3;
+
+    /// <summary>
+    /// What the rehearsal went through: a run that never started or never picked up warms nothing,
+    /// and a tile it did not build costs its first appearance in a run the same again.
+    /// </summary>
+    public readonly record struct Played(bool dimensionBuilt, bool pickedUp, int tilesBuilt);
 
     public static Played Run(string? contentFolder = null, int seed = 1)
     {
@@ -36,8 +43,7 @@ public static class FirstRunRehearsal
         int left = MaxFrames, afterBall = FramesAfterBall;
         while (left-- > 0 && afterBall > 0 && !rt.quitRequested)
         {
-            rt.input.BeginFrame();
-            rt.Frame(1f / 60f);
+            PlayFrame(rt);
             if (rt.FindFirst<Player.PlayerMovement>(includeInactive: true) != null) afterBall--;
         }
         bool built = afterBall == 0;
@@ -52,7 +58,57 @@ public static class FirstRunRehearsal
             rt.Frame(1f / 60f);
             picked = collector!.diamondsCollected > 0;
         }
+        int tiles = built ? BuildEveryTile(rt) : 0;
         // Dropped without the quit notices: the autoplayer would print its summary, and there is nothing to save.
-        return new Played(built, picked);
+        return new Played(built, picked, tiles);
+    }
+
+    /// <summary>
+    /// Builds, dresses and plays each tile the endless run can draw, once. A later tile's first
+    /// build in a run otherwise pays for what the first tile did not use: its parts' types, the
+    /// generic code that fills their lists from the content (compiled on first use, as no
+    /// precompiled copy can exist for a type made by reflection), their first frames. Half of the
+    /// tiles are mirrored, as a run mirrors them. The run's own sequence is stopped and the ball put
+    /// away first, so nothing here ends the run or changes tile by itself.
+    /// </summary>
+    private static int BuildEveryTile(Runtime rt)
+    {
+        var manager = rt.FindFirst<Run.DimensionManager>();
+        if (manager == null) return 0;
+        manager.StopAllSequences();
+        manager.playerObj?.SetActive(false);
+        manager.diamondCollector?.SetActive(false);
+        // Far and hard enough that every enemy stays and every kind of bonus can be drawn.
+        manager.dimensionsCompleted = 20;
+        manager.currentDifficulty = 1000;
+        var palettes = rt.FindFirst<Presentation.IPaletteSequence>();
+        var seen = new HashSet<ObjectTemplate>();
+        int built = 0;
+        ObjectTemplate[][] tiers = [manager.noviceDimensions, manager.easyDimensions, manager.mediumDimensions, manager.hardDimensions, manager.toughDimensions];
+        foreach (var tier in tiers)
+            foreach (var template in tier)
+            {
+                if (!seen.Add(template)) continue;
+                // As in a run, the old tile is gone (at the end of a frame) before the next is made.
+                rt.Destroy(manager.currentDimension);
+                palettes?.SelectNextPalette();
+                PlayFrame(rt);
+                var tile = rt.Instantiate(template, Vector2.Zero);
+                if (built % 2 == 1) tile.transform.localScale *= new Vector2(-1f, 1f);
+                manager.currentDimension = tile;
+                manager.SpawnBonusObject();
+                manager.SelectAndEnableEnemies();
+                manager.SpawnCollectibleDiamonds();
+                manager.ApplyCurrentColors();
+                for (int f = 0; f < FramesPerTile; f++) PlayFrame(rt);
+                built++;
+            }
+        return built;
+    }
+
+    private static void PlayFrame(Runtime rt)
+    {
+        rt.input.BeginFrame();
+        rt.Frame(1f / 60f);
     }
 }

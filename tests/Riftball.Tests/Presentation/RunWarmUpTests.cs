@@ -56,12 +56,20 @@ public class RunWarmUpTests
 public class FirstRunRehearsalTests
 {
     [Fact]
-    public void The_rehearsal_plays_a_run_to_its_first_tile_and_a_pickup()
+    public void The_rehearsal_plays_a_run_to_its_first_tile_a_pickup_and_then_every_tile_of_the_run()
     {
         // A rehearsal stopped by the tutorial or a popup would warm nothing and say nothing.
         var played = FirstRunRehearsal.Run();
         Assert.True(played.dimensionBuilt, $"{played}");
         Assert.True(played.pickedUp, $"{played}");
+
+        var game = Runtime.CreateForTests();
+        GameSetup.Install(game, Riftball.Tests.Run.RunContent.Root());
+        game.LoadSceneImmediately("GameScene");
+        var manager = game.FindFirst<Riftball.Run.DimensionManager>()!;
+        var tiles = new[] { manager.noviceDimensions, manager.easyDimensions, manager.mediumDimensions, manager.hardDimensions, manager.toughDimensions }
+            .SelectMany(t => t).Distinct().Count();
+        Assert.Equal(tiles, played.tilesBuilt);
     }
 
     [Fact]
