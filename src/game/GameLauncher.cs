@@ -73,6 +73,15 @@ public static class GameLauncher
             var game = Prepare(cl, runtime, session, content, warmUpSounds: false);
             game.files = files;
             game.runtime = runtime;
+            // A first scene other than the main menu (a run, a challenge, a practice tile, the
+            // editor) steps tiles at once, with no menu to rehearse behind: the rehearsal plays
+            // now, while the window opens, as a headless run plays it before its first frame.
+            if (!game.failed && game.startScene != GameSetup.StartScene(runtime))
+            {
+                Presentation.RunWarmUp.StartAhead(runtime, () => FirstRunRehearsal.Run());
+                Presentation.RunWarmUp.WaitForRehearsal(runtime);
+                GC.Collect();
+            }
             return game;
         });
         var host = new DesktopHost
@@ -98,7 +107,7 @@ public static class GameLauncher
                 GameSetup.StartBackgroundPaintings();
             }
             // Only from the main menu, which steps no tiles: a first scene that does (a run, the
-            // editor, a practice tile) starts the run's warm-up itself and has no use for a rehearsal.
+            // editor, a practice tile) has had its rehearsal before its first frame.
             else if (host.framesRun == RunWarmUpFrame && rt.activeScene.name == GameSetup.StartScene(rt))
                 Presentation.RunWarmUp.StartAhead(rt, () => FirstRunRehearsal.Run());
         };

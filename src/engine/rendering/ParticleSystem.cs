@@ -348,6 +348,8 @@ public sealed class ParticleSystem : Renderer2D
         }
     }
 
+    internal override Sprite? drawnSprite => sprite;
+
     internal override void Draw(WorldBatch batch)
     {
         if (_alive == 0 || color.a <= 0) return;

@@ -66,6 +66,29 @@ public sealed partial class RenderSystem
         return entry.region;
     }
 
+    /// <summary>Renderers enabled since the last frame was drawn (a tile just built, an effect just made).</summary>
+    private readonly List<Renderer2D> _arrived = new();
+
+    /// <summary>
+    /// Puts the pictures of renderers enabled since the last frame on the card before anything of
+    /// this frame is drawn. A software renderer that is asked to change a texture which the frame's
+    /// drawing so far reads (an atlas page always is) first finishes that drawing: about a
+    /// millisecond for each first upload in the middle of a frame, next to nothing before it.
+    /// A picture still being painted is left for its first draw, which waits for it anyway.
+    /// </summary>
+    private void UploadArrivedPictures()
+    {
+        for (int i = 0; i < _arrived.Count; i++)
+        {
+            var r = _arrived[i];
+            if (r.isActiveAndEnabled && r.drawnSprite is { gpuTexture: null, isPainted: true, image: { } image }) RegionFor(image);
+        }
+        _arrived.Clear();
+    }
+
+    /// <summary>Whether the picture is on the card now.</summary>
+    internal bool IsUploaded(PixelImage image) => _textures.ContainsKey(image);
+
     private CachedTexture Upload(PixelImage image)
     {
         PrepareUpload(image);

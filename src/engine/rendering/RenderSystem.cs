@@ -84,6 +84,7 @@ public sealed partial class RenderSystem
     {
         if (r.serial == 0) r.serial = ++_nextRendererSerial;
         _renderers.Add(r);
+        if (hasWindow) _arrived.Add(r);
     }
 
     internal void UnregisterRenderer(Renderer2D r) => _renderers.Remove(r);
@@ -186,6 +187,7 @@ public sealed partial class RenderSystem
         SortForDrawing(_renderers);
         SortCameras();
         SortOverlays();
+        UploadArrivedPictures();
         if (_overlaysToPrepare.Count > 0)
         {
             // New overlays (a scene's canvases) start their fonts now, rasterised beside the cameras' drawing.

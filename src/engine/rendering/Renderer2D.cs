@@ -40,6 +40,9 @@ public abstract class Renderer2D : Component
     public override void OnEnable() => runtime.render.RegisterRenderer(this);
     public override void OnDisable() => runtime.render.UnregisterRenderer(this);
 
+    /// <summary>The picture the renderer draws from, if one: it goes on the card before the first frame that may draw it.</summary>
+    internal virtual Sprite? drawnSprite => null;
+
     /// <summary>Emits the renderer's geometry; called only with a window, once per camera that sees it.</summary>
     internal abstract void Draw(WorldBatch batch);
 }

@@ -71,6 +71,8 @@ public sealed class SpriteRenderer : Renderer2D
         }
     }
 
+    internal override Sprite? drawnSprite => sprite;
+
     internal override void Draw(WorldBatch batch)
     {
         if (sprite == null || color.a <= 0 || !batch.render.TryGetTexture(sprite, out var tex, out bool bottomFirst)) return;

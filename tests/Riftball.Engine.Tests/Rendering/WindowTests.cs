@@ -147,6 +147,69 @@ public class WindowTests
         }
     }
 
+    /// <summary>Enables its renderers in one frame's update, as a tile being built or an effect being made does.</summary>
+    private sealed class LateArrivals : Component
+    {
+        public readonly List<Renderer2D> renderers = new();
+        public override void Update()
+        {
+            if (runtime.time.frameCount == 2) foreach (var r in renderers) r.gameObject.SetActive(true);
+        }
+        public override void LateUpdate()
+        {
+            // Switched off again in the same frame: it never draws, so it needs no place on the card.
+            if (runtime.time.frameCount == 2) renderers[^1].gameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>Drawn first: notes what of the arrivals' pictures is already on the card (or painted) when a frame's drawing starts.</summary>
+    private sealed class FirstToDraw : Renderer2D
+    {
+        public readonly List<Renderer2D> watched = new();
+        public readonly List<string> seen = new();
+        public override Rect bounds => default;
+        internal override void Draw(WorldBatch batch)
+        {
+            if (runtime.time.frameCount != 2) return;
+            foreach (var r in watched)
+                seen.Add(r.drawnSprite is not { } s ? "none" : !s.isPainted ? "unpainted" : runtime.render.IsUploaded(s.image!) ? "uploaded" : "not uploaded");
+        }
+    }
+
+    [Fact]
+    public void Pictures_of_renderers_enabled_in_a_frame_are_on_the_card_before_it_draws_and_unfinished_paintings_are_not_awaited_early()
+    {
+        if (!TestDisplay.Ensure(out string why))
+        {
+            Console.WriteLine($"window test not run: {why}");
+            return;
+        }
+        var rt = Runtime.CreateForTests();
+        BlueMainCamera(rt);
+        var first = rt.CreateObject("first").AddComponent<FirstToDraw>();
+        first.sortingOrder = -100;
+        var arrivals = rt.CreateObject("arrivals").AddComponent<LateArrivals>();
+        var sprite = Square(rt, "square", new Vector2(1, 0), new Color(1, 0, 0), 0);
+        // An effect draws nothing until it emits; its picture still goes up with the rest.
+        var effect = rt.CreateObject("effect").AddComponent<ParticleSystem>();
+        effect.sprite = new Canvas2D(8, 8).Clear(Color.white).ToSprite("spark", 8f);
+        var unfinished = Square(rt, "unfinished", new Vector2(-1, 0), new Color(0, 1, 0), 0);
+        unfinished.sprite = new Sprite("later", 16, 16, 16f, () => new PixelImage(16, 16));
+        var leftAgain = Square(rt, "left again", new Vector2(0, 2), new Color(0, 0, 1), 0);
+        foreach (Renderer2D r in new Renderer2D[] { sprite, effect, unfinished, leftAgain })
+        {
+            r.gameObject.SetActive(false);
+            arrivals.renderers.Add(r);
+            first.watched.Add(r);
+        }
+        try
+        {
+            Assert.Equal(0, new DesktopHost().Run(rt, maxFrames: 4, screenshotPath: null));
+            Assert.Equal(["uploaded", "uploaded", "unpainted", "not uploaded"], first.seen);
+        }
+        finally { TestDisplay.Release(); }
+    }
+
     /// <summary>
     /// Takes pictures of the main camera out of the frames' own drawing: one frame copies the view
     /// (a green square) and shows the picture over everything from then on; the next turns the
