@@ -17,6 +17,12 @@ public sealed class Transform
     private Vector2 _localScale = Vector2.One;
     private Matrix3x2 _localToWorld = Matrix3x2.Identity;
     private bool _dirty = true;
+    // The rotation part of the local matrix, kept for the rotation it was made from: objects that
+    // only move or pulse in size rebuild their matrix every step, and the sine and cosine are its
+    // dearest part. The same bits give the same matrix, so the cache changes no value.
+    private Matrix3x2 _rotationMatrix;
+    private float _rotationMatrixFor;
+    private bool _rotationMatrixKnown;
 
     // Drawn-pose interpolation (see PoseInterpolation): the step in which this transform last
     // moved, its local pose before that step, and the real pose held aside while drawing.
@@ -55,7 +61,7 @@ public sealed class Transform
         {
             if (_dirty)
             {
-                var local = LocalMatrix(_localPosition, _localRotation, _localScale);
+                var local = Matrix3x2.CreateScale(_localScale) * RotationMatrix() * Matrix3x2.CreateTranslation(_localPosition);
                 _localToWorld = _parent == null ? local : local * _parent.localToWorldMatrix;
                 _dirty = false;
             }
@@ -166,6 +172,18 @@ public sealed class Transform
         _parent = null;
     }
 
+    private Matrix3x2 RotationMatrix()
+    {
+        if (!_rotationMatrixKnown || BitConverter.SingleToInt32Bits(_rotationMatrixFor) != BitConverter.SingleToInt32Bits(_localRotation))
+        {
+            _rotationMatrix = Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f));
+            _rotationMatrixFor = _localRotation;
+            _rotationMatrixKnown = true;
+        }
+        return _rotationMatrix;
+    }
+
+    // (Keep in step with the matrix above: drawn poses must land where the real one would.)
     internal static Matrix3x2 LocalMatrix(Vector2 position, float rotation, Vector2 scale) =>
         Matrix3x2.CreateScale(scale) * Matrix3x2.CreateRotation(rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(position);
 
