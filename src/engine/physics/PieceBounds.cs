@@ -31,6 +31,14 @@ internal sealed class PieceBounds
     private float _extent;
     /// <summary>Whether the fat boxes are the tree's (forgotten when the body is moved).</summary>
     public bool fatKnown;
+    /// <summary>The largest reach of any piece's box from the local origin along x and y (|centre| + half size).</summary>
+    private float _reachX, _reachY;
+    // The last look that found every piece inside: its map into the world and its padding, and how
+    // far the nearest box side then was from its fat box. A size pulse moves the boxes by a hair a
+    // step, so most steps are answered by how far the map has moved since, without the pieces.
+    private bool _roomKnown;
+    private float _room;
+    private float _roomAxx, _roomAxy, _roomAyx, _roomAyy, _roomBx, _roomBy, _roomPad;
 
     public PieceBounds(int count)
     {
@@ -64,12 +72,16 @@ internal sealed class PieceBounds
         // Rounding the centre is covered by the margin, which scales with the extent.
         Row(HalfX)[i] = (maxX - minX) * 0.5f;
         Row(HalfY)[i] = (maxY - minY) * 0.5f;
+        _reachX = MathF.Max(_reachX, MathF.Max(MathF.Abs(minX), MathF.Abs(maxX)));
+        _reachY = MathF.Max(_reachY, MathF.Max(MathF.Abs(minY), MathF.Abs(maxY)));
+        _roomKnown = false;
     }
 
     public void SetFat(int i, in AABB fat)
     {
         Row(FatLowX)[i] = fat.LowerBound.X; Row(FatLowY)[i] = fat.LowerBound.Y;
         Row(FatHighX)[i] = fat.UpperBound.X; Row(FatHighY)[i] = fat.UpperBound.Y;
+        _roomKnown = false;
     }
 
     /// <summary>
@@ -92,8 +104,20 @@ internal sealed class PieceBounds
         float pad = MathF.Abs(radius) + Tolerance * (size + 1f);
         float wxx = MathF.Abs(axx), wxy = MathF.Abs(axy), wyx = MathF.Abs(ayx), wyy = MathF.Abs(ayy);
 
+        if (_roomKnown)
+        {
+            // A box side moves at most by how far the map moved a corner at the pieces' reach, plus
+            // the change of padding; a second rounding margin covers the sums of the last look.
+            float moveX = MathF.Abs(axx - _roomAxx) * _reachX + MathF.Abs(axy - _roomAxy) * _reachY + MathF.Abs(bx - _roomBx);
+            float moveY = MathF.Abs(ayx - _roomAyx) * _reachX + MathF.Abs(ayy - _roomAyy) * _reachY + MathF.Abs(by - _roomBy);
+            float move = MathF.Max(moveX, moveY) + MathF.Abs(pad - _roomPad) + Tolerance * (size + 1f);
+            // (NaN anywhere fails the test and takes the full look.)
+            if (move < _room) return ReadOnlySpan<int>.Empty;
+        }
+
         int n = 0;
         int i = 0;
+        float room;
         if (byVectors)
         {
             var vaxx = Vector256.Create(axx); var vaxy = Vector256.Create(axy); var vbx = Vector256.Create(bx);
@@ -101,6 +125,7 @@ internal sealed class PieceBounds
             var vwxx = Vector256.Create(wxx); var vwxy = Vector256.Create(wxy);
             var vwyx = Vector256.Create(wyx); var vwyy = Vector256.Create(wyy);
             var vpad = Vector256.Create(pad);
+            var vroom = Vector256.Create(float.PositiveInfinity);
             for (; i < _count; i += 8)
             {
                 var cx = Load(CentreX, i); var cy = Load(CentreY, i);
@@ -109,11 +134,16 @@ internal sealed class PieceBounds
                 var y = vayx * cx + vayy * cy + vby;
                 var ex = vwxx * hx + vwxy * hy + vpad;
                 var ey = vwyx * hx + vwyy * hy + vpad;
+                var lowX = x - ex - Load(FatLowX, i);
+                var lowY = y - ey - Load(FatLowY, i);
+                var highX = Load(FatHighX, i) - (x + ex);
+                var highY = Load(FatHighY, i) - (y + ey);
                 // NaN compares false, so a broken matrix sends every piece the exact way.
-                var inside = Vector256.GreaterThanOrEqual(x - ex, Load(FatLowX, i))
-                    & Vector256.GreaterThanOrEqual(y - ey, Load(FatLowY, i))
-                    & Vector256.LessThanOrEqual(x + ex, Load(FatHighX, i))
-                    & Vector256.LessThanOrEqual(y + ey, Load(FatHighY, i));
+                var inside = Vector256.GreaterThanOrEqual(lowX, Vector256<float>.Zero)
+                    & Vector256.GreaterThanOrEqual(lowY, Vector256<float>.Zero)
+                    & Vector256.GreaterThanOrEqual(highX, Vector256<float>.Zero)
+                    & Vector256.GreaterThanOrEqual(highY, Vector256<float>.Zero);
+                vroom = Vector256.Min(vroom, Vector256.Min(Vector256.Min(lowX, lowY), Vector256.Min(highX, highY)));
                 uint outside = ~inside.ExtractMostSignificantBits() & 0xFFu;
                 while (outside != 0)
                 {
@@ -122,17 +152,33 @@ internal sealed class PieceBounds
                     if (k < _count) _leaving[n++] = k;
                 }
             }
-            return _leaving.AsSpan(0, n);
+            room = float.PositiveInfinity;
+            for (int k = 0; k < Vector256<float>.Count; k++) room = MathF.Min(room, vroom.GetElement(k));
         }
-        var r = _rows;
-        int s = _stride;
-        for (; i < _count; i++)
+        else
         {
-            float cx = r[CentreX * s + i], cy = r[CentreY * s + i], hx = r[HalfX * s + i], hy = r[HalfY * s + i];
-            float x = axx * cx + axy * cy + bx, y = ayx * cx + ayy * cy + by;
-            float ex = wxx * hx + wxy * hy + pad, ey = wyx * hx + wyy * hy + pad;
-            bool inside = x - ex >= r[FatLowX * s + i] && y - ey >= r[FatLowY * s + i] && x + ex <= r[FatHighX * s + i] && y + ey <= r[FatHighY * s + i];
-            if (!inside) _leaving[n++] = i;
+            var r = _rows;
+            int s = _stride;
+            room = float.PositiveInfinity;
+            for (; i < _count; i++)
+            {
+                float cx = r[CentreX * s + i], cy = r[CentreY * s + i], hx = r[HalfX * s + i], hy = r[HalfY * s + i];
+                float x = axx * cx + axy * cy + bx, y = ayx * cx + ayy * cy + by;
+                float ex = wxx * hx + wxy * hy + pad, ey = wyx * hx + wyy * hy + pad;
+                float lowX = x - ex - r[FatLowX * s + i], lowY = y - ey - r[FatLowY * s + i];
+                float highX = r[FatHighX * s + i] - (x + ex), highY = r[FatHighY * s + i] - (y + ey);
+                bool inside = lowX >= 0f && lowY >= 0f && highX >= 0f && highY >= 0f;
+                room = MathF.Min(room, MathF.Min(MathF.Min(lowX, lowY), MathF.Min(highX, highY)));
+                if (!inside) _leaving[n++] = i;
+            }
+        }
+        // Only a look that kept every piece is a place to measure later moves from: the pieces
+        // that leave get new fat boxes (SetFat forgets the room again).
+        _roomKnown = n == 0 && room > 0f;
+        if (_roomKnown)
+        {
+            _room = room;
+            _roomAxx = axx; _roomAxy = axy; _roomAyx = ayx; _roomAyy = ayy; _roomBx = bx; _roomBy = by; _roomPad = pad;
         }
         return _leaving.AsSpan(0, n);
     }

@@ -128,6 +128,78 @@ public class PieceReshapeTests
     }
 
     [Fact]
+    public void A_pulse_answered_from_the_room_left_keeps_every_staying_piece_inside_and_agrees_with_a_fresh_look()
+    {
+        // Many small steps of size, turn, place and skin from one fat box, as a pulsing or turning
+        // shape takes them: most are answered from the room the last full look left, without the
+        // pieces. Each answer must name every piece whose exact box leaves, and say no more than a
+        // look that remembers nothing; pieces that leave get a new fat box, as the tree gives them.
+        var random = new Random(83);
+        float Range(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        int steps = 0, stayedAll = 0, left = 0;
+        for (int round = 0; round < 40; round++)
+        {
+            int pieces = 1 + round % 28;
+            var corners = new AVector2[pieces][];
+            var bounds = new PieceBounds(pieces);
+            for (int i = 0; i < pieces; i++)
+            {
+                int count = 3 + (round + i) % 6;
+                var angles = Enumerable.Range(0, count).Select(_ => Range(0, MathF.Tau)).Order().ToArray();
+                var centre = new Vector2(Range(-2, 2), Range(-2, 2));
+                float rx = Range(0.01f, 1f), ry = Range(0.01f, 1f);
+                corners[i] = angles.Select(a => new AVector2(centre.X + rx * MathF.Cos(a), centre.Y + ry * MathF.Sin(a))).ToArray();
+                bounds.SetLocal(i, corners[i]);
+            }
+            // Mostly square to the world, as level objects stand (a box turned far from square is
+            // boxed loosely, and its pieces are looked at every step).
+            var xf = new XForm(new AVector2(Range(-60, 60), Range(-60, 60)), round % 4 == 3 ? Range(-7, 7) : 0f);
+            float scale = Range(0.3f, 3f), turn = round % 4 == 2 ? Range(-4, 4) : 0f, skin = nkast.Aether.Physics2D.Settings.PolygonRadius;
+            var shift = new Vector2(Range(-3, 3), Range(-3, 3));
+            System.Numerics.Matrix3x2 At() =>
+                System.Numerics.Matrix3x2.CreateScale(scale, scale * 0.9f) * System.Numerics.Matrix3x2.CreateRotation(turn) * System.Numerics.Matrix3x2.CreateTranslation(shift);
+            var vertices = new AVector2[8];
+            var normals = new AVector2[8];
+            var fat = new AABB[pieces];
+            void Fatten(int i, System.Numerics.Matrix3x2 m)
+            {
+                PieceReshape.WriteScalar(corners[i], m, vertices, normals, xf, skin, out var box);
+                fat[i] = new AABB(box.LowerBound - new AVector2(0.1f, 0.1f), box.UpperBound + new AVector2(0.1f, 0.1f));
+                bounds.SetFat(i, fat[i]);
+            }
+            for (int i = 0; i < pieces; i++) Fatten(i, At());
+            // Each round moves one way: growing, turning, sliding, a growing skin, or all of them.
+            int kind = round % 5;
+            for (int step = 0; step < 400; step++, steps++)
+            {
+                float d = round % 3 == 0 ? 1e-4f : 5e-4f;
+                if (kind is 0 or 4) scale *= 1 + d * MathF.Sin(step * 0.05f);
+                if (kind is 1 or 4) turn += d * 0.3f;
+                if (kind is 2 or 4) shift += new Vector2(d, -d * 0.5f);
+                if (kind is 3) skin += d * 0.05f;
+                var m = At();
+                var fresh = new PieceBounds(pieces);
+                for (int i = 0; i < pieces; i++) { fresh.SetLocal(i, corners[i]); fresh.SetFat(i, fat[i]); }
+                var freshLeaving = fresh.Leaving(m, xf, skin, byVectors: false).ToArray();
+                var leaving = bounds.Leaving(m, xf, skin, byVectors: step % 2 == 0).ToArray();
+                if (leaving.Length == 0) Assert.Empty(freshLeaving);
+                else Assert.Equal(freshLeaving, leaving);
+                for (int i = 0; i < pieces; i++)
+                {
+                    if (leaving.Contains(i)) continue;
+                    PieceReshape.WriteScalar(corners[i], m, vertices, normals, xf, skin, out var box);
+                    Assert.True(fat[i].Contains(ref box), $"round {round} step {step} piece {i}");
+                }
+                if (leaving.Length == 0) stayedAll++;
+                foreach (int i in leaving) { Fatten(i, m); left++; }
+            }
+        }
+        // Both answers were given plenty of times.
+        Assert.InRange(stayedAll, steps / 3, steps);
+        Assert.InRange(left, 1000, int.MaxValue);
+    }
+
+    [Fact]
     public void Writing_a_short_piece_leaves_whatever_follows_it_alone()
     {
         var corners = new[] { new AVector2(0, 0), new AVector2(1, 0), new AVector2(0, 1) };
