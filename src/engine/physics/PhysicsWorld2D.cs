@@ -169,12 +169,23 @@ public sealed partial class PhysicsWorld2D
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rec = _bodies[i];
-            if (rec.transform.version != rec.syncedVersion) Teleport(rec);
+            var t = rec.transform;
+            // The owner's pose, once read here: a pulsing object's collider asks for the same one.
+            bool poseRead = false;
+            Vector2 p = default;
+            float r = 0f;
+            if (t.version != rec.syncedVersion)
+            {
+                p = t.position;
+                r = t.rotation;
+                poseRead = true;
+                Teleport(rec, p, r);
+            }
             var cols = rec.colliders;
             for (int k = 0; k < cols.Count; k++)
             {
                 var c = cols[k];
-                if (c.ownTransform.version != c.syncedVersion || c.ParametersChanged()) RefreshCollider(c);
+                if (c.ownTransform.version != c.syncedVersion || c.ParametersChanged()) RefreshCollider(c, poseRead, p, r);
             }
             if (rec.rigidbody != null) ApplyBodySettings(rec);
         }
@@ -183,11 +194,10 @@ public sealed partial class PhysicsWorld2D
         if (_broadPhase.hasMoves) _broadPhase.UpdatePairs(_world.ContactManager.OnBroadphaseCollision);
     }
 
-    private void Teleport(PhysicsBody rec)
+    /// <summary>Brings the body to its owner's pose <paramref name="p"/>, <paramref name="r"/> (just read from the transform).</summary>
+    private void Teleport(PhysicsBody rec, Vector2 p, float r)
     {
         var t = rec.transform;
-        var p = t.position;
-        float r = t.rotation;
         if (rec.rigidbody == null && p == rec.lastPosition && r == rec.lastRotation)
         {
             // Only the scale changed (a pulsing object), or the same pose was set again: the
@@ -218,11 +228,12 @@ public sealed partial class PhysicsWorld2D
         for (var edge = body.ContactList; edge != null; edge = edge.Next) edge.Other.Awake = true;
     }
 
-    private void RefreshCollider(Collider2D c)
+    /// <summary>Rebuilds or reshapes a collider whose transform or fields changed; <paramref name="poseRead"/> when the body owner's pose is <paramref name="p"/>, <paramref name="r"/>.</summary>
+    private void RefreshCollider(Collider2D c, bool poseRead, Vector2 p, float r)
     {
         if (c.ParametersChanged()) { BuildFixtures(c); return; }
         var rec = c.body!;
-        var m = ShapeMatrix(c, rec);
+        var m = poseRead ? ShapeMatrix(c, rec, p, r) : ShapeMatrix(c, rec);
         c.syncedVersion = c.ownTransform.version;
         if (NearlyEqual(m, c.shapeMatrix)) return;
         // A pulsing object changes scale every step: rebuilding its pieces would destroy and pair
@@ -266,11 +277,10 @@ public sealed partial class PhysicsWorld2D
     }
 
     /// <summary>Maps the collider's local space into its body's frame (the body owner's position and rotation, no scale).</summary>
-    private static Matrix3x2 ShapeMatrix(Collider2D c, PhysicsBody rec)
+    private static Matrix3x2 ShapeMatrix(Collider2D c, PhysicsBody rec) => ShapeMatrix(c, rec, rec.transform.position, rec.transform.rotation);
+
+    private static Matrix3x2 ShapeMatrix(Collider2D c, PhysicsBody rec, Vector2 position, float rotation)
     {
-        var ot = rec.transform;
-        var position = ot.position;
-        float rotation = ot.rotation;
         // A pulsing object asks every step with the same pose: its inverse is kept (the same
         // value to the bit, as it is worked out from the same bits).
         if (!rec.inversePoseKnown || !SameBits(position.X, rec.inversePosePosition.X) || !SameBits(position.Y, rec.inversePosePosition.Y)
