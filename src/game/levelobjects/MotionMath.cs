@@ -11,9 +11,22 @@ internal static class MotionMath
     {
         if (length <= 0f) return 0f;
         float period = 2f * length;
-        float m = value % period;
+        float m = Remainder(value, period);
         if (m < 0f) m += period;
         return length - MathF.Abs(m - length);
+    }
+
+    /// <summary>
+    /// <c>value % period</c>. A remainder is exact, and for a power-of-two period (a pulse's 2) it
+    /// comes out of a division and a subtraction that are exact too, so the answer is the same
+    /// (only a zero may lose the sign of <paramref name="value"/>, which the triangle ignores);
+    /// the library's remainder works through the bits one at a time and was most of a pulse's update.
+    /// </summary>
+    internal static float Remainder(float value, float period)
+    {
+        bool powerOfTwo = period > 0f && (BitConverter.SingleToInt32Bits(period) & 0x007F_FFFF) == 0 && float.IsNormal(period);
+        if (!powerOfTwo || !(MathF.Abs(value) < 16_777_216f)) return value % period;
+        return value - MathF.Truncate(value / period) * period;
     }
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);

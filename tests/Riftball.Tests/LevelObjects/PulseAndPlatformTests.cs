@@ -29,6 +29,34 @@ public class PulseAndPlatformTests
     }
 
     [Fact]
+    public void The_triangle_wave_gives_the_plain_remainder_answer_to_the_bit()
+    {
+        // Pulses run for a whole run: phases from tiny to large, negative, on and next to whole
+        // periods, and lengths whose period is and is not a power of two.
+        var random = new Random(5);
+        var values = new List<float> { 0f, -0f, 1f, 2f, -2f, 4f, 6f, 1e-30f, -1e-30f, float.Epsilon, 8_388_607.5f, 16_777_215f, 3e7f, -3e7f };
+        foreach (float v in new[] { 2f, 2048f, 4096f, 1e6f }) { values.Add(BitDecrement(v)); values.Add(BitIncrement(v)); values.Add(-BitIncrement(v)); }
+        for (int i = 0; i < 20000; i++) values.Add(((float)random.NextDouble() - 0.3f) * MathF.Pow(10f, random.Next(-3, 7)));
+        foreach (float length in new[] { 1f, 0.5f, 0.25f, 8f, 0.6f, 3f, 1.5f })
+            foreach (float v in values)
+            {
+                float expected = Plain(v, length), actual = MotionMath.PingPong(v, length);
+                Assert.True(BitConverter.SingleToInt32Bits(expected) == BitConverter.SingleToInt32Bits(actual),
+                    $"PingPong({v:R}, {length}) = {actual:R}, the plain remainder gives {expected:R}");
+            }
+
+        static float Plain(float value, float length)
+        {
+            float period = 2f * length;
+            float m = value % period;
+            if (m < 0f) m += period;
+            return length - MathF.Abs(m - length);
+        }
+        static float BitIncrement(float x) => MathF.BitIncrement(x);
+        static float BitDecrement(float x) => MathF.BitDecrement(x);
+    }
+
+    [Fact]
     public void SizePingPong_takes_both_axes_from_the_horizontal_start_scale()
     {
         var world = new LevelWorld();
