@@ -114,6 +114,8 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
         _rect ??= GetComponent<RectTransform>();
         if (_rect == null) return;
         float target = currentSelectionState == SelectionState.Pressed ? Math.Clamp(pressedScale, 0.5f, 1.5f) : 1f;
+        // Resting at its target (nearly always) the dip has nothing to close.
+        if (_rect.pressScale == target) return;
         float k = 1f - MathF.Exp(-time.unscaledDeltaTime / DipTime);
         _rect.pressScale += (target - _rect.pressScale) * k;
         if (MathF.Abs(_rect.pressScale - target) < 1e-4f) _rect.pressScale = target;

@@ -24,7 +24,7 @@ public sealed class CanvasGroup : Component, IAlphaTarget
         float a = 1f;
         for (var t = go.transform; t != null; t = t.parent)
         {
-            var g = t.gameObject.GetComponent<CanvasGroup>();
+            var g = On(t.gameObject);
             if (g == null || !g.enabled) continue;
             a *= Math.Clamp(g.alpha, 0f, 1f);
             if (g.ignoreParentGroups) break;
@@ -37,11 +37,24 @@ public sealed class CanvasGroup : Component, IAlphaTarget
     {
         for (var t = go.transform; t != null; t = t.parent)
         {
-            var g = t.gameObject.GetComponent<CanvasGroup>();
+            var g = On(t.gameObject);
             if (g == null || !g.enabled) continue;
             if (!g.interactable) return false;
             if (g.ignoreParentGroups) break;
         }
         return true;
+    }
+
+    /// <summary>
+    /// The object's group, as GetComponent would find it. Written out for this sealed type: every
+    /// button asks its whole parent chain each frame, and the generic lookup over classes is
+    /// shared code that finds its type at run time.
+    /// </summary>
+    internal static CanvasGroup? On(GameObject go)
+    {
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is CanvasGroup found && !found.destroyed) return found;
+        return null;
     }
 }

@@ -170,21 +170,40 @@ public sealed class RectTransform : Component
     internal static void LayoutChild(Transform t, RectTransform? rt, in Rect parentRect, in Matrix3x2 parentMatrix, bool drawing, out Rect rect, out Matrix3x2 matrix)
     {
         var scale = drawing && rt != null ? t.localScale * rt.pressScale : t.localScale;
-        var local = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateRotation(t.localRotation * (MathF.PI / 180f));
+        var local = ScaleAndRotation(scale, t.localRotation);
         if (rt == null)
         {
             rect = parentRect;
-            matrix = local * Matrix3x2.CreateTranslation(t.localPosition) * parentMatrix;
+            // The translation written in: the same matrix as multiplying one in.
+            local.Translation = t.localPosition;
+            matrix = local * parentMatrix;
             return;
         }
+        rect = Place(t, rt, parentRect, out var pivotPos);
+        local.Translation = pivotPos;
+        matrix = local * parentMatrix;
+    }
+
+    /// <summary>
+    /// The element's rectangle inside its parent's, and where its pivot sits there; moves the
+    /// transform's local position to the pivot.
+    /// </summary>
+    internal static Rect Place(Transform t, RectTransform rt, in Rect parentRect, out Vector2 pivotPos)
+    {
         var anchorLow = PointAt(parentRect, rt.anchorMin);
         var anchorHigh = PointAt(parentRect, rt.anchorMax);
         var size = anchorHigh - anchorLow + rt.sizeDelta;
-        var pivotPos = anchorLow + (anchorHigh - anchorLow) * rt.pivot + rt.anchoredPosition;
-        rect = new Rect(-rt.pivot.X * size.X, -rt.pivot.Y * size.Y, size.X, size.Y);
-        matrix = local * Matrix3x2.CreateTranslation(pivotPos) * parentMatrix;
+        pivotPos = anchorLow + (anchorHigh - anchorLow) * rt.pivot + rt.anchoredPosition;
         if (t.localPosition != pivotPos) t.localPosition = pivotPos;
+        return new Rect(-rt.pivot.X * size.X, -rt.pivot.Y * size.Y, size.X, size.Y);
     }
+
+    /// <summary>
+    /// Scale then rotation. Nearly every element is unrotated, and a rotation of 0 is the
+    /// identity, so the rotation (a remainder, a sine and a cosine, and a multiply) is skipped.
+    /// </summary>
+    private static Matrix3x2 ScaleAndRotation(Vector2 scale, float degrees) =>
+        degrees == 0f ? Matrix3x2.CreateScale(scale) : Matrix3x2.CreateScale(scale) * Matrix3x2.CreateRotation(degrees * (MathF.PI / 180f));
 
     /// <summary>The point at a fraction of a rectangle ((0,0) its lower-left in canvas space, (1,1) its upper-right).</summary>
     public static Vector2 PointAt(Rect r, Vector2 fraction) => new(r.x + r.width * fraction.X, r.y + r.height * fraction.Y);
@@ -195,9 +214,14 @@ public sealed class RectTransform : Component
     internal static void LayoutRoot(Canvas canvas, out Rect rect, out Matrix3x2 matrix)
     {
         var t = canvas.transform;
+        rect = RootRect(canvas);
+        matrix = ScaleAndRotation(t.localScale, t.localRotation);
+    }
+
+    internal static Rect RootRect(Canvas canvas)
+    {
         var size = canvas.canvasSize;
-        rect = new Rect(-size.X / 2, -size.Y / 2, size.X, size.Y);
-        matrix = Matrix3x2.CreateScale(t.localScale) * Matrix3x2.CreateRotation(t.localRotation * (MathF.PI / 180f));
+        return new Rect(-size.X / 2, -size.Y / 2, size.X, size.Y);
     }
 }
 

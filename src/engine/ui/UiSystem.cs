@@ -107,13 +107,42 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>
+    /// What <see cref="BuildNodes"/> leaves in the scene, for a frame whose hit test has nothing to
+    /// test: every element's transform at its laid-out pivot (world-space readers rely on it), in
+    /// the same order, without the node list, matrices and groups that only a hit test reads.
+    /// </summary>
+    private void LayOutOnly()
+    {
+        _nodes.Clear();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            if (!canvas.isActiveAndEnabled) continue;
+            LayOutChildren(canvas.transform, RectTransform.RootRect(canvas));
+        }
+    }
+
+    private static void LayOutChildren(Transform t, in Rect rect)
+    {
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.gameObject.activeInHierarchy) continue;
+            var rt = RectTransformOf(child.gameObject);
+            if (rt == null) LayOutChildren(child, rect);
+            else LayOutChildren(child, RectTransform.Place(child, rt, rect, out _));
+        }
+    }
+
     private void AddNode(Transform t, Rect rect, Matrix3x2 matrix, float alpha, bool blocked, int canvasIndex) =>
         AddNodeTo(_nodes, t, rect, matrix, alpha, blocked, canvasIndex, drawing: false);
 
     private static void AddNodeTo(List<UiNode> nodes, Transform t, Rect rect, Matrix3x2 matrix, float alpha, bool blocked, int canvasIndex, bool drawing)
     {
         var go = t.gameObject;
-        var group = CanvasGroupOf(go);
+        var group = CanvasGroup.On(go);
         if (group != null && group.enabled)
         {
             if (group.ignoreParentGroups) { alpha = 1f; blocked = false; }
@@ -131,16 +160,8 @@ public sealed class UiSystem
         }
     }
 
-    // GetComponent's answers, written out for each type: the walk asks every node each frame,
-    // and a generic lookup over classes is shared code that finds its type at run time.
-    private static CanvasGroup? CanvasGroupOf(GameObject go)
-    {
-        var list = go.components;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i] is CanvasGroup found && !found.destroyed) return found;
-        return null;
-    }
-
+    // GetComponent's answer, written out for the type: the walk asks every node each frame, and a
+    // generic lookup over classes is shared code that finds its type at run time.
     private static RectTransform? RectTransformOf(GameObject go)
     {
         var list = go.components;
@@ -215,8 +236,16 @@ public sealed class UiSystem
         bool present = held || pressed || released;
         var position = input.pointerPosition;
 
-        BuildNodes();
-        _hit = present ? RaycastNodes(position, null)?.gameObject : null;
+        if (present)
+        {
+            BuildNodes();
+            _hit = RaycastNodes(position, null)?.gameObject;
+        }
+        else
+        {
+            LayOutOnly();
+            _hit = null;
+        }
         _pointerOverUi = _hit != null;
 
         _data.position = position;

@@ -32,7 +32,9 @@ public sealed class ScreenShaker : Component
         else
         {
             shakeTime = 0;
-            transform.position = Vector2.Zero;
+            // At rest it is already home nearly every frame: setting it again would mark the
+            // cameras under it moved for nothing.
+            if (transform.position != Vector2.Zero) transform.position = Vector2.Zero;
         }
     }
 

@@ -71,6 +71,71 @@ public class RectLayoutTests
         Assert.False(img.rectTransform.ContainsScreenPoint(f.Screen(new Vector2(310, 100))));
     }
 
+    [Fact]
+    public void FramesWithoutAPointerLayOutWhatFramesWithOneDo()
+    {
+        // The same tree twice: one laid out in frames with no pointer, the other with the pointer
+        // held over empty canvas, which hit-tests every element.
+        var quiet = new UiFixture();
+        var held = new UiFixture();
+        var trees = new[] { Tree(quiet), Tree(held) };
+        for (int frame = 0; frame < 3; frame++)
+        {
+            foreach (var (panel, _, _) in trees)
+            {
+                panel.sizeDelta = new Vector2(600 + 100 * frame, 400);
+                panel.anchoredPosition = new Vector2(50 * frame, -20 * frame);
+            }
+            quiet.runtime.input.BeginFrame();
+            quiet.runtime.Frame(1f / 60f);
+            held.Pointer(new Vector2(-500, -900), down: true);
+
+            var (quietPanel, quietBadge, quietHidden) = trees[0];
+            var (heldPanel, heldBadge, heldHidden) = trees[1];
+            Assert.Equal(new Vector2(50 * frame, -20 * frame), quietPanel.transform.localPosition);
+            // Under an object with no rectangle of its own, laid out in the panel's rectangle.
+            Assert.Equal(new Vector2(300 + 50 * frame - 10, 190), quietBadge.transform.localPosition);
+            Assert.Equal(heldPanel.transform.localPosition, quietPanel.transform.localPosition);
+            Assert.Equal(heldBadge.transform.localPosition, quietBadge.transform.localPosition);
+            // An inactive branch is left where it was, in both.
+            Assert.Equal(new Vector2(-7, -7), quietHidden.transform.localPosition);
+            Assert.Equal(new Vector2(-7, -7), heldHidden.transform.localPosition);
+        }
+
+        static (RectTransform panel, RectTransform badge, RectTransform hidden) Tree(UiFixture f)
+        {
+            var panel = f.Box(f.canvas.transform, "Panel", Vector2.Zero, new Vector2(600, 400)).rectTransform;
+            panel.transform.localScale = new Vector2(2, 2);
+            panel.transform.localRotation = 30f;
+            var holder = f.runtime.CreateObject("Holder", panel.transform);
+            holder.transform.localPosition = new Vector2(30, 0);
+            var badge = f.Box(holder.transform, "Badge", new Vector2(-10, -10), new Vector2(50, 30), new Vector2(1, 1)).rectTransform;
+            badge.pivot = new Vector2(1, 1);
+            var hidden = f.Box(panel.transform, "Hidden", Vector2.Zero, new Vector2(10, 10)).rectTransform;
+            hidden.gameObject.SetActive(false);
+            hidden.transform.localPosition = new Vector2(-7, -7);
+            return (panel, badge, hidden);
+        }
+    }
+
+    [Theory]
+    // rotation of the bar's parent, a canvas point, whether the upright 400 x 50 bar covers it there
+    [InlineData(0f, 150f, 0f, true)]
+    [InlineData(0f, 0f, 150f, false)]
+    [InlineData(90f, 150f, 0f, false)]
+    [InlineData(90f, 0f, 150f, true)]
+    [InlineData(-90f, 0f, -150f, true)]
+    [InlineData(45f, 100f, 100f, true)]
+    [InlineData(45f, 100f, -100f, false)]
+    public void RotatedElementsAreHitWhereTheyAreTurned(float degrees, float x, float y, bool hit)
+    {
+        var f = new UiFixture();
+        var turn = f.runtime.CreateObject("Turn", f.canvas.transform);
+        turn.transform.localRotation = degrees;
+        var bar = f.Box(turn.transform, "Bar", Vector2.Zero, new Vector2(400, 50));
+        Assert.Equal(hit ? bar : null, UiSystem.For(f.runtime).Raycast(f.Screen(new Vector2(x, y))));
+    }
+
     private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2));
 
     private static void AssertCorners(RectTransform rt, float x0, float y0, float x1, float y1)
