@@ -119,9 +119,16 @@ public sealed class AudioSource : Component
     public override void OnDestroy() => runtime.audio.Release(this);
 
     /// <summary>Moves the position on by real seconds; called by the audio system once a frame.</summary>
+    // Most sources are silent most frames: the test is made where the call would be.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal void Advance(float realSeconds, long frame)
     {
-        if (!_playing || _paused || clip == null) return;
+        if (_playing && !_paused) AdvancePlaying(realSeconds, frame);
+    }
+
+    private void AdvancePlaying(float realSeconds, long frame)
+    {
+        if (clip == null) return;
         // The frame in which Play was called has not let any sound out yet.
         if (frame == _startFrame) return;
         float length = clip.length;

@@ -75,7 +75,7 @@ public sealed class AudioSystem
             {
                 var s = _sources[i];
                 s.Advance(dt, frame);
-                s.pendingOneShots.Clear();
+                if (s.pendingOneShots.Count > 0) s.pendingOneShots.Clear();
             }
             return;
         }

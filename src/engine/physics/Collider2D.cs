@@ -301,6 +301,8 @@ public abstract class Collider2D : Component
     }
 
     /// <summary>Whether a field that shapes the fixtures changed since the last build.</summary>
+    // Asked of every collider before every step: made in the loop rather than called.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal bool ParametersChanged()
     {
         // Nearly always all equal: compared without a branch each, then the shape's own fields.
