@@ -194,8 +194,14 @@ public sealed class Transform
     private void NoteMove()
     {
         var runtime = gameObject.runtime;
+        // A runtime that is never drawn asks nothing more (every move of every object comes here).
+        if (runtime.neverDrawn)
+        {
+            interpolationStep = -1;
+            return;
+        }
         var poses = runtime.interpolation;
-        if (!poses.recording || runtime.neverDrawn)
+        if (!poses.recording)
         {
             interpolationStep = -1;
             return;
@@ -248,15 +254,17 @@ public sealed class Transform
     private void MarkDirty()
     {
         version++;
-        if (_dirty) { foreach (var c in _children) c.MarkDirtyFromParent(); return; }
         _dirty = true;
-        foreach (var c in _children) c.MarkDirtyFromParent();
+        // (Indexed: a pulsing or moving object comes here every step, mostly without children.)
+        var children = _children;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
     }
 
     private void MarkDirtyFromParent()
     {
         version++;
         _dirty = true;
-        foreach (var c in _children) c.MarkDirtyFromParent();
+        var children = _children;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
     }
 }
