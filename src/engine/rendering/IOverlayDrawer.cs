@@ -16,6 +16,13 @@ public interface IOverlayDrawer
     /// beside the cameras' drawing instead of one piece after another inside the overlay's.
     /// </summary>
     void PrepareOverlay(RenderSystem render) { }
+
+    /// <summary>
+    /// Whether the overlay, drawn now, paints every pixel of the game view opaque before anything
+    /// of its own that lets what lies under it show (a full-screen panel of one solid colour). Then
+    /// the cameras and the overlays under it are not drawn: they would be hidden pixel for pixel.
+    /// </summary>
+    bool CoversView(RenderSystem render) => false;
 }
 
 /// <summary>How an image is partly filled (a countdown ring, a progress bar).</summary>

@@ -45,6 +45,22 @@ public sealed partial class RenderSystem
         return Inside(tl, tr, turn, w, h) && Inside(tr, br, turn, w, h) && Inside(br, bl, turn, w, h) && Inside(bl, tl, turn, w, h);
     }
 
+    /// <summary>
+    /// The topmost overlay that paints the whole game view opaque (-1 when none does): the cameras
+    /// and the overlays under it are hidden. Not while a camera's picture waits to be copied out of
+    /// the view, which needs that camera drawn there.
+    /// </summary>
+    private int CoveringOverlay()
+    {
+        if (_captureCamera != null) return -1;
+        for (int i = _overlays.Count - 1; i >= 0; i--)
+        {
+            try { if (_overlays[i].CoversView(this)) return i; }
+            catch (Exception e) { _runtime.log.Error($"overlay {_overlays[i]}: {e}"); return -1; }
+        }
+        return -1;
+    }
+
     private static bool Inside(Vector2 a, Vector2 b, float turn, int w, int h)
     {
         // A picture laid exactly over the view has its edges on the view's, give or take rounding:

@@ -210,14 +210,15 @@ public sealed partial class RenderSystem
         BeginTarget(GameViewTarget);
         _drawingFrame = true;
         ClearGameView();
+        int covering = CoveringOverlay();
         for (int i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
-            if (cam.targetTexture != null || !cam.isActiveAndEnabled) continue;
+            if (cam.targetTexture != null || !cam.isActiveAndEnabled || covering >= 0) continue;
             DrawCamera(cam, _gameViewWidth, _gameViewHeight);
             if (_captureCamera != null) CopyCaptureAfterCamera(cam, _gameViewWidth, _gameViewHeight);
         }
-        DrawOverlays();
+        DrawOverlays(Math.Max(0, covering));
         if (_letterboxDirty)
         {
             // Nothing draws outside the view's viewport, so the bars can wait until the end.
@@ -247,14 +248,14 @@ public sealed partial class RenderSystem
         else _viewFillKnown = false;
     }
 
-    private void DrawOverlays()
+    private void DrawOverlays(int first)
     {
         // Overlays draw in game-view pixels with the target's own projection (y down).
         _batch.view = Matrix3x2.Identity;
         _batch.toPixels = Matrix3x2.Identity;
         _batch.pixelsPerUnit = 1f;
         _batch.countClip = new Rect(0, 0, _gameViewWidth, _gameViewHeight);
-        for (int i = 0; i < _overlays.Count; i++)
+        for (int i = first; i < _overlays.Count; i++)
         {
             try { _overlays[i].DrawOverlay(this); }
             catch (Exception e) { _runtime.log.Error($"overlay {_overlays[i]}: {e}"); }

@@ -89,6 +89,8 @@ public sealed class Canvas : Component, IOverlayDrawer
 
     void IOverlayDrawer.PrepareOverlay(RenderSystem render) => UiSystem.For(runtime).PrepareCanvas(this, render);
 
+    bool IOverlayDrawer.CoversView(RenderSystem render) => UiSystem.For(runtime).CoversView(this, render);
+
     public override void OnEnable()
     {
         UiSystem.For(runtime).Register(this);

@@ -47,6 +47,17 @@ public class Image : Graphic
         painter.DrawFilled(r, sprite, c, fillMethod, fill, fillOrigin, fillClockwise);
     }
 
+    /// <summary>
+    /// The pixel box this image paints with one opaque colour in the painter's current element,
+    /// when it is a whole plain rectangle at full opacity with square corners (nothing under it shows there).
+    /// </summary>
+    internal bool PaintsSolid(UiPainter painter, float groupAlpha, out Rect box)
+    {
+        box = default;
+        if (sprite != null || fillAmount < 1f || painter.Resolve(FinalColor(groupAlpha)).A8 != 255) return false;
+        return painter.SquareBox(DrawRect(painter.currentRect), cornerRadius, out box);
+    }
+
     /// <summary>The rectangle the picture occupies (own space): the whole rectangle, or the sprite's proportions fitted inside it.</summary>
     public Rect DrawRect() => DrawRect(rectTransform.rect);
 

@@ -85,6 +85,18 @@ public sealed class UiPainter
         else render.DrawSprite(white, box, color, rotation, pivot);
     }
 
+    /// <summary>
+    /// The pixel box <see cref="FillRect"/> fills with square corners and no turn, when it does:
+    /// there an opaque colour replaces every pixel under it.
+    /// </summary>
+    internal bool SquareBox(Rect r, float cornerRadius, out Rect box)
+    {
+        box = default;
+        if (r.width <= 0 || r.height <= 0) return false;
+        box = ScreenBox(r, out float rotation, out _);
+        return rotation == 0f && Math.Clamp(cornerRadius * pixelScale, 0f, MathF.Min(box.width, box.height) * 0.5f) < 0.5f;
+    }
+
     public void DrawSprite(Rect r, Sprite sprite, Color color)
     {
         if (r.width <= 0 || r.height <= 0) return;

@@ -426,6 +426,59 @@ public sealed class UiSystem
         finally { painter.End(); }
     }
 
+    /// <summary>
+    /// Whether the canvas paints the whole game view with one opaque colour at its top level (its
+    /// own images or its children's, the screen panels over a menu), so nothing drawn before it
+    /// shows. Only the top two levels are looked at: a full-screen panel sits there, and the walk
+    /// stays a few nodes long on every frame.
+    /// </summary>
+    internal bool CoversView(Canvas canvas, RenderSystem render)
+    {
+        if (!canvas.isActiveAndEnabled) return false;
+        RectTransform.LayoutRoot(canvas, out var rect, out var matrix);
+        var root = canvas.transform;
+        float alpha = GroupAlpha(root.gameObject, 1f);
+        painter.Begin(render);
+        try
+        {
+            if (PaintsOverView(canvas, root.gameObject, rect, matrix, alpha, render)) return true;
+            var children = root.children;
+            for (int i = 0; i < children.Count; i++)
+            {
+                var child = children[i];
+                if (!child.gameObject.activeInHierarchy) continue;
+                RectTransform.LayoutChild(child, RectTransformOf(child.gameObject), rect, matrix, drawing: true, out var childRect, out var childMatrix);
+                if (PaintsOverView(canvas, child.gameObject, childRect, childMatrix, GroupAlpha(child.gameObject, alpha), render)) return true;
+            }
+            return false;
+        }
+        finally { painter.End(); }
+    }
+
+    private bool PaintsOverView(Canvas canvas, GameObject go, in Rect rect, in Matrix3x2 matrix, float alpha, RenderSystem render)
+    {
+        var components = go.GetAllComponents();
+        for (int c = 0; c < components.Count; c++)
+        {
+            if (components[c] is not Image image || !image.isActiveAndEnabled) continue;
+            painter.SetElement(canvas, rect, matrix);
+            // Pixel centres lie half a pixel in from the view's edges; a quarter pixel leaves room for rounding.
+            const float inset = 0.25f;
+            if (image.PaintsSolid(painter, alpha, out var box)
+                && box.x <= inset && box.y <= inset && box.xMax >= render.viewWidth - inset && box.yMax >= render.viewHeight - inset) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The opacity of the canvas groups down to <paramref name="go"/>, as the draw walk works it out.</summary>
+    private static float GroupAlpha(GameObject go, float alpha)
+    {
+        var group = CanvasGroup.On(go);
+        if (group == null || !group.enabled) return alpha;
+        if (group.ignoreParentGroups) alpha = 1f;
+        return alpha * Math.Clamp(group.alpha, 0f, 1f);
+    }
+
     private void LayOutForDrawing(Canvas canvas)
     {
         // Its own node list, so a draw never disturbs this frame's hit test.

@@ -488,6 +488,62 @@ public class WindowTests
         }
     }
 
+    /// <summary>Shows the panel see-through for the first frames, then opaque.</summary>
+    private sealed class PanelOpens : Component
+    {
+        public Riftball.Engine.UI.Image? panel;
+        public override void Update() => panel!.color = panel.color.WithAlpha(runtime.time.frameCount <= 2 ? 0.5f : 1f);
+    }
+
+    [Fact]
+    public void Under_an_opaque_full_screen_panel_the_world_is_not_drawn_and_what_is_on_the_panel_shows()
+    {
+        if (!TestDisplay.Ensure(out string why))
+        {
+            Console.WriteLine($"window test not run: {why}");
+            return;
+        }
+        var rt = Runtime.CreateForTests();
+        var cam = BlueMainCamera(rt);
+        Square(rt, "world", Vector2.Zero, new Color(1, 0, 0), 0);
+        var canvas = rt.CreateObject("screen").AddComponent<Riftball.Engine.UI.Canvas>();
+        var panelGo = rt.CreateObject("panel", canvas.transform);
+        panelGo.AddComponent<Riftball.Engine.UI.RectTransform>().Stretch();
+        var panel = panelGo.AddComponent<Riftball.Engine.UI.Image>();
+        panel.color = Color.FromHex("#141A2E");
+        var boxGo = rt.CreateObject("box", canvas.transform);
+        var boxRect = boxGo.AddComponent<Riftball.Engine.UI.RectTransform>();
+        boxRect.anchoredPosition = new Vector2(0, 400);
+        boxRect.sizeDelta = new Vector2(300, 200);
+        boxGo.AddComponent<Riftball.Engine.UI.Image>().color = new Color(1, 1, 0);
+        rt.CreateObject("opens").AddComponent<PanelOpens>().panel = panel;
+        rt.stats.Enable(8);
+
+        string path = Path.Combine(Path.GetTempPath(), $"riftball-panel-{Guid.NewGuid():N}.png");
+        try
+        {
+            var host = new DesktopHost();
+            Assert.Equal(0, host.Run(rt, maxFrames: 8, screenshotPath: path));
+            // The square is drawn while the panel lets it show, and not once the panel hides it.
+            string report = rt.stats.Report();
+            Assert.True(report.Contains("drawn sprite quads per frame: median 0, mean 0, most 1"), report);
+
+            var image = Raylib.LoadImage(path);
+            try
+            {
+                AssertNear(image, cam.WorldToScreenPoint(Vector2.Zero), 0x14, 0x1A, 0x2E, "the panel over the square");
+                AssertNear(image, new Vector2(5, image.Height - 5), 0x14, 0x1A, 0x2E, "the panel over the camera's background");
+                AssertNear(image, canvas.CanvasToScreen(new Vector2(0, 400)), 255, 255, 0, "the box on the panel");
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+        finally
+        {
+            File.Delete(path);
+            TestDisplay.Release();
+        }
+    }
+
     private static void AssertNear(Image image, Vector2 at, int r, int g, int b, string what)
     {
         var c = Raylib.GetImageColor(image, (int)at.X, (int)at.Y);
