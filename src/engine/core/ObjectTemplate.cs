@@ -89,6 +89,20 @@ public sealed class AssetRegistry
         foreach (var making in _ahead.Values) ((IAsyncResult)making).AsyncWaitHandle.WaitOne();
     }
 
+    /// <summary>
+    /// An asset already made, or one that <see cref="MakeAhead{T}"/> has finished making (taken
+    /// over here): never runs its factory and never waits.
+    /// </summary>
+    public T? TryGetReady<T>(string name) where T : class
+    {
+        var key = (typeof(T), name);
+        if (_made.TryGetValue(key, out var made)) return (T)made;
+        if (!_ahead.TryGetValue(key, out var making) || !making.IsCompletedSuccessfully) return null;
+        _ahead.TryRemove(key, out _);
+        _made[key] = making.Result;
+        return (T)making.Result;
+    }
+
     /// <summary>An asset already made (or added), never running its factory.</summary>
     public T? TryGetMade<T>(string name) where T : class =>
         _made.TryGetValue((typeof(T), name), out var made) ? (T)made : null;

@@ -14,6 +14,8 @@ public sealed partial class RenderSystem
         public int x, y;
         public int version;
         public long lastUsedFrame;
+        /// <summary>Stays on the card however long it goes undrawn (see <see cref="KeepOnCard"/>).</summary>
+        public bool kept;
     }
 
     // Generated pictures are uploaded on first use and re-uploaded when their version changes;
@@ -88,6 +90,43 @@ public sealed partial class RenderSystem
 
     /// <summary>Whether the picture is on the card now.</summary>
     internal bool IsUploaded(PixelImage image) => _textures.ContainsKey(image);
+
+    // Named pictures waiting to go on the card for good, and how many go up in one frame.
+    private readonly List<string> _toKeep = new();
+    private const int KeptUploadsPerFrame = 8;
+    private const int KeptLookEveryFrames = 10;
+
+    /// <summary>
+    /// Puts the named sprites of the assets on the card as their paintings finish, a few at the
+    /// start of a frame, and keeps them there however long they go undrawn. The game's own art is
+    /// a bounded set (a few million texels); uploaded on first draw instead, a tile's pictures went
+    /// up in the frame that built it, and a picture unused for ten seconds left the card and went up
+    /// again the next time a tile showed it. Pictures made per level change stay evictable.
+    /// </summary>
+    public void KeepOnCard(IEnumerable<string> spriteNames) => _toKeep.AddRange(spriteNames);
+
+    private void UploadKeptPictures()
+    {
+        if (_toKeep.Count == 0 || framesDrawn % KeptLookEveryFrames != 0) return;
+        int uploads = 0;
+        for (int i = _toKeep.Count - 1; i >= 0 && uploads < KeptUploadsPerFrame; i--)
+        {
+            var assets = _runtime.assets;
+            var sprite = assets.TryGetReady<Sprite>(_toKeep[i]);
+            if (sprite == null)
+            {
+                if (!assets.Has<Sprite>(_toKeep[i])) _toKeep.RemoveAt(i);
+                continue;
+            }
+            // A painting still under way is looked at again later; reading its picture now would wait for it.
+            if (!sprite.isPainted) continue;
+            _toKeep.RemoveAt(i);
+            if (sprite.gpuTexture != null || sprite.image is not { } image) continue;
+            RegionFor(image);
+            if (_textures.TryGetValue(image, out var entry)) entry.kept = true;
+            uploads++;
+        }
+    }
 
     private CachedTexture Upload(PixelImage image)
     {
@@ -230,7 +269,7 @@ public sealed partial class RenderSystem
     {
         if (framesDrawn % 120 != 0) return;
         foreach (var (image, entry) in _textures)
-            if (framesDrawn - entry.lastUsedFrame > EvictAfterFrames) _leaving.Add(image);
+            if (!entry.kept && framesDrawn - entry.lastUsedFrame > EvictAfterFrames) _leaving.Add(image);
         foreach (var image in _leaving)
         {
             // Emptying a page on the way may already have dropped it.

@@ -187,6 +187,7 @@ public sealed partial class RenderSystem
         SortForDrawing(_renderers);
         SortCameras();
         SortOverlays();
+        UploadKeptPictures();
         UploadArrivedPictures();
         if (_overlaysToPrepare.Count > 0)
         {

@@ -69,6 +69,8 @@ public sealed class RunWarmUp
         if (_madeAhead) return;
         _madeAhead = true;
         runtime.assets.MakeAhead<Sprite>(runtime.assets.Names<Sprite>());
+        // And on the card as they are painted, so a tile's first showing uploads nothing.
+        runtime.render.KeepOnCard(runtime.assets.Names<Sprite>());
         _working.Add(Task.Run(RoundTripRecords));
         _working.Add(Task.Run(() => EngineRehearsal.Run()));
     }

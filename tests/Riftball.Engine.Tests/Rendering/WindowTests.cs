@@ -210,6 +210,52 @@ public class WindowTests
         finally { TestDisplay.Release(); }
     }
 
+    /// <summary>Looks at the card once, late in a long run.</summary>
+    private sealed class CardWatch : Component
+    {
+        public long atFrame;
+        public readonly List<PixelImage> watched = new();
+        public readonly List<bool> onCard = new();
+        public GameObject? shownOnce;
+        public override void Update()
+        {
+            if (runtime.time.frameCount == 3) shownOnce?.SetActive(false);
+            if (runtime.time.frameCount == atFrame) foreach (var image in watched) onCard.Add(runtime.render.IsUploaded(image));
+        }
+    }
+
+    [Fact]
+    public void Pictures_kept_on_the_card_go_up_undrawn_once_painted_and_outlast_the_eviction_of_unused_ones()
+    {
+        if (!TestDisplay.Ensure(out string why))
+        {
+            Console.WriteLine($"window test not run: {why}");
+            return;
+        }
+        var rt = Runtime.CreateForTests();
+        BlueMainCamera(rt);
+        var kept = new Canvas2D(16, 16).Clear(Color.white).ToSprite("kept", 16f);
+        int paintings = 0;
+        rt.assets.Register("kept", () => kept);
+        rt.assets.Register("unfinished", () => new Sprite("unfinished", 16, 16, 16f, () => { paintings++; return new PixelImage(16, 16); }));
+        rt.assets.MakeAhead<Sprite>(["kept", "unfinished"]);
+        rt.render.KeepOnCard(["kept", "unfinished", "no such picture"]);
+        // Drawn for two frames, then never again: it leaves the card like any picture unused for ten seconds.
+        var shownOnce = Square(rt, "shown once", Vector2.Zero, new Color(1, 0, 0), 0);
+        var watch = rt.CreateObject("watch").AddComponent<CardWatch>();
+        watch.atFrame = 750;
+        watch.shownOnce = shownOnce.gameObject;
+        watch.watched.Add(kept.image!);
+        watch.watched.Add(shownOnce.sprite!.image!);
+        try
+        {
+            Assert.Equal(0, new DesktopHost { frameRateOverride = 0 }.Run(rt, maxFrames: 751, screenshotPath: null));
+            Assert.Equal([true, false], watch.onCard);
+            Assert.Equal(0, paintings);
+        }
+        finally { TestDisplay.Release(); }
+    }
+
     /// <summary>
     /// Takes pictures of the main camera out of the frames' own drawing: one frame copies the view
     /// (a green square) and shows the picture over everything from then on; the next turns the
