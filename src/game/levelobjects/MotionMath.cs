@@ -24,12 +24,15 @@ internal static class MotionMath
     /// </summary>
     internal static float Remainder(float value, float period)
     {
-        bool powerOfTwo = period > 0f && (BitConverter.SingleToInt32Bits(period) & 0x007F_FFFF) == 0 && float.IsNormal(period);
+        // A positive normal number with no fraction bits (checked on the bits: this runs every step).
+        int bits = BitConverter.SingleToInt32Bits(period);
+        bool powerOfTwo = (bits & 0x007F_FFFF) == 0 && bits > 0 && bits < 0x7F80_0000;
         if (!powerOfTwo || !(MathF.Abs(value) < 16_777_216f)) return value % period;
         return value - MathF.Truncate(value / period) * period;
     }
 
-    public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
+    // (The clamp written out: a pulse lerps every step, and this is Math.Clamp's answer for every t, NaN included.)
+    public static float Lerp(float a, float b, float t) => a + (b - a) * (t < 0f ? 0f : t > 1f ? 1f : t);
 
     /// <summary>Steps from <paramref name="from"/> towards <paramref name="to"/> by at most <paramref name="maxStep"/>, never past it.</summary>
     public static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxStep)

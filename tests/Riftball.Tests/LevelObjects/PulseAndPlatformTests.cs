@@ -29,7 +29,7 @@ public class PulseAndPlatformTests
     }
 
     [Fact]
-    public void The_triangle_wave_gives_the_plain_remainder_answer_to_the_bit()
+    public void The_triangle_wave_and_the_lerp_give_the_library_formulas_answers_to_the_bit()
     {
         // Pulses run for a whole run: phases from tiny to large, negative, on and next to whole
         // periods, and lengths whose period is and is not a power of two.
@@ -43,6 +43,15 @@ public class PulseAndPlatformTests
                 float expected = Plain(v, length), actual = MotionMath.PingPong(v, length);
                 Assert.True(BitConverter.SingleToInt32Bits(expected) == BitConverter.SingleToInt32Bits(actual),
                     $"PingPong({v:R}, {length}) = {actual:R}, the plain remainder gives {expected:R}");
+            }
+
+        // The lerp's clamp, written out, against the library's.
+        foreach (float t in values.Take(2000).Concat(new[] { -0f, 0f, 1f, -1f, 2f, float.NaN, float.PositiveInfinity, float.NegativeInfinity, 1e-40f, -1e-40f }))
+            foreach (var (a, b) in new[] { (1f, 1.2f), (1.2f, 1f), (-0f, 0f), (0f, -0f), (-0f, -0f), (-3f, 5f), (2f, 2f) })
+            {
+                float expected = a + (b - a) * Math.Clamp(t, 0f, 1f), actual = MotionMath.Lerp(a, b, t);
+                Assert.True(BitConverter.SingleToInt32Bits(expected) == BitConverter.SingleToInt32Bits(actual),
+                    $"Lerp({a}, {b}, {t:R}) = {actual:R}, with the library's clamp {expected:R}");
             }
 
         static float Plain(float value, float length)
