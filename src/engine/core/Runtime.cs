@@ -76,6 +76,7 @@ public sealed partial class Runtime
     /// </param>
     public Runtime(Log log, SettingsStore settings, int seed, DataFolder? dataFolder = null, AssetRegistry? assets = null)
     {
+        interpolation = new PoseInterpolation(time);
         this.assets = assets ?? new AssetRegistry();
         this.log = log;
         this.settings = settings;
