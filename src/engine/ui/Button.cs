@@ -98,7 +98,8 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
     private SelectionState ComputeState()
     {
         if (!IsInteractable()) return SelectionState.Disabled;
-        if (_flashLeft > 0 || IsPressed()) return SelectionState.Pressed;
+        // Interactable is settled above: asking IsPressed would walk the groups up the chain again.
+        if (_flashLeft > 0 || (isPointerInside && isPointerDown)) return SelectionState.Pressed;
         if (isPointerInside) return SelectionState.Highlighted;
         return SelectionState.Normal;
     }
