@@ -31,22 +31,29 @@ public static class FirstRunRehearsal
     /// </summary>
     public readonly record struct Played(bool dimensionBuilt, bool pickedUp, int tilesBuilt);
 
-    public static Played Run(string? contentFolder = null, int seed = 1)
+    /// <param name="outlines">
+    /// The player's traced outlines: the pictures both runtimes take from one painting (the
+    /// enemies) are traced once, here, and the player's run finds them ready.
+    /// </param>
+    /// <param name="stop">Cancelled when the player's run begins: the rehearsal ends after the frame it is playing.</param>
+    public static Played Run(string? contentFolder = null, int seed = 1, SpriteOutlineCache? outlines = null, CancellationToken stop = default)
     {
         var log = new Log(LogLevel.Warning, capture: true) { writeToStandardError = false };
-        var rt = new Runtime(log, new SettingsStore(log), seed);
+        var rt = new Runtime(log, new SettingsStore(log), seed, assets: new AssetRegistry(outlines));
         GameSetup.Install(rt, contentFolder, warmUpSounds: false);
+        if (stop.IsCancellationRequested) return new Played(false, false);
         // The autoplayer takes the first run's tutorial and popups as a player would.
         Autoplay.AutoPlayer.Attach(rt);
         rt.LoadSceneImmediately(Presentation.Menu.MenuPortalsScript.GameSceneName);
         // The ball is made just before the run's first dimension.
         int left = MaxFrames, afterBall = FramesAfterBall;
-        while (left-- > 0 && afterBall > 0 && !rt.quitRequested)
+        while (left-- > 0 && afterBall > 0 && !rt.quitRequested && !stop.IsCancellationRequested)
         {
             PlayFrame(rt);
             if (rt.FindFirst<Player.PlayerMovement>(includeInactive: true) != null) afterBall--;
         }
         bool built = afterBall == 0;
+        if (stop.IsCancellationRequested) return new Played(built, false);
         // A pickup as the ball's collector makes it (the contact itself is the engine's rehearsal).
         var diamond = rt.FindFirst<CollectibleDiamond>();
         var collector = rt.FindFirst<DiamondCollector>(includeInactive: true);

@@ -48,7 +48,7 @@ public static class GameLauncher
                 replay?.PrepareFirstFrame(runtime);
                 // Frames here run faster than real time: what a window's game prepares on workers
                 // while its menu shows would still be under way in this run's first frames.
-                Presentation.RunWarmUp.StartAhead(runtime, () => FirstRunRehearsal.Run());
+                Presentation.RunWarmUp.StartAhead(runtime, stop => FirstRunRehearsal.Run(outlines: runtime.assets.outlines, stop: stop));
                 Presentation.RunWarmUp.FinishAhead(runtime);
                 // What the rehearsal left is collected now, not by a full collection in some frame of the run.
                 GC.Collect();
@@ -109,7 +109,7 @@ public static class GameLauncher
             // Only from the main menu, which steps no tiles: a first scene that does (a run, the
             // editor, a practice tile) has had its rehearsal before its first frame.
             else if (host.framesRun == RunWarmUpFrame && rt.activeScene.name == GameSetup.StartScene(rt))
-                Presentation.RunWarmUp.StartAhead(rt, () => FirstRunRehearsal.Run());
+                Presentation.RunWarmUp.StartAhead(rt, stop => FirstRunRehearsal.Run(outlines: rt.assets.outlines, stop: stop));
         };
         int code;
         try

@@ -38,7 +38,13 @@ public sealed class AssetRegistry
     private readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), Task<object>> _ahead = new();
 
     /// <summary>The traced outlines of these sprites, shared by every runtime that shares this art.</summary>
-    public readonly Physics.SpriteOutlineCache outlines = new();
+    public readonly Physics.SpriteOutlineCache outlines;
+
+    /// <param name="outlines">
+    /// Another registry's outlines, for a runtime whose sprites are its own but whose pictures are
+    /// painted once per process (their traces are then made once); null gives this registry its own.
+    /// </param>
+    public AssetRegistry(Physics.SpriteOutlineCache? outlines = null) => this.outlines = outlines ?? new();
 
     public void Register<T>(string name, Func<T> factory) where T : class
     {

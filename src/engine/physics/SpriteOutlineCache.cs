@@ -14,13 +14,29 @@ public sealed class TracedOutline
     public readonly IReadOnlyList<Vector2[]> paths;
     /// <summary>Convex pieces of <see cref="paths"/> in local space (no offset): what the physics shapes are made of.</summary>
     internal readonly List<Vertices> pieces;
+    /// <summary>The sprite's scale and pivot when it was traced: the paths are in its units around that pivot.</summary>
+    internal readonly float pixelsPerUnit;
+    internal readonly Vector2 pivot;
 
-    internal TracedOutline(Sprite sprite, int imageVersion, List<Vector2[]> paths)
+    internal TracedOutline(Sprite sprite, int imageVersion, float pixelsPerUnit, Vector2 pivot, List<Vector2[]> paths)
     {
         this.sprite = sprite;
         this.imageVersion = imageVersion;
+        this.pixelsPerUnit = pixelsPerUnit;
+        this.pivot = pivot;
         this.paths = paths;
         pieces = PolygonCollider2D.Decompose(paths, Vector2.Zero);
+    }
+
+    /// <summary>Another sprite's outline of the same pixels, scale and pivot: the same paths and pieces.</summary>
+    internal TracedOutline(Sprite sprite, TracedOutline same)
+    {
+        this.sprite = sprite;
+        imageVersion = same.imageVersion;
+        pixelsPerUnit = same.pixelsPerUnit;
+        pivot = same.pivot;
+        paths = same.paths;
+        pieces = same.pieces;
     }
 }
 
@@ -29,7 +45,9 @@ public sealed class TracedOutline
 /// pixels. Tracing a 128-pixel picture costs milliseconds and megabytes of garbage, so pictures
 /// known ahead are prepared on worker threads with <see cref="Prepare"/>; <see cref="Get"/> then
 /// only picks the result up. The cache belongs to the asset registry, like the sprites it traces:
-/// runtimes that share their painted art share its outlines too. Safe to use from several threads.
+/// runtimes that share their painted art share its outlines too. Sprites of their own over the
+/// same pixels (each runtime takes its own sprites of a picture painted once per process) share
+/// one trace when they share this cache. Safe to use from several threads.
 /// </summary>
 public sealed class SpriteOutlineCache
 {
@@ -39,6 +57,8 @@ public sealed class SpriteOutlineCache
     public const string WaitedForOutline = "waited for an outline";
 
     private readonly ConditionalWeakTable<Sprite, Task<TracedOutline>> _known = new();
+    // The traces by the pixels they were made from; a sprite's trace depends on its scale and pivot too.
+    private readonly ConditionalWeakTable<PixelImage, List<TracedOutline>> _byPixels = new();
     private readonly object _gate = new();
 
     /// <summary>Starts tracing the sprite on a worker thread unless its current pixels are traced or being traced.</summary>
@@ -54,7 +74,7 @@ public sealed class SpriteOutlineCache
                 _known.AddOrUpdate(sprite, Task.Run(() =>
                 {
                     var pixels = sprite.image ?? throw new ArgumentException($"sprite '{sprite.name}' has no pixels in memory to trace", nameof(sprite));
-                    return new TracedOutline(sprite, pixels.version, SpriteOutline.Trace(sprite));
+                    return Trace(sprite, pixels);
                 }));
             }
             return;
@@ -64,7 +84,8 @@ public sealed class SpriteOutlineCache
         lock (_gate)
         {
             if (_known.TryGetValue(sprite, out var task) && !IsStale(task, version)) return;
-            _known.AddOrUpdate(sprite, Task.Run(() => new TracedOutline(sprite, version, SpriteOutline.Trace(sprite))));
+            var pixels = sprite.image;
+            _known.AddOrUpdate(sprite, Task.Run(() => Trace(sprite, pixels)));
         }
     }
 
@@ -93,10 +114,44 @@ public sealed class SpriteOutlineCache
                 // A worker that failed leaves the work to this thread, which reports what is wrong.
             }
         }
-        stats?.Note(TracedOnGameThread);
-        var traced = new TracedOutline(sprite, image.version, SpriteOutline.Trace(sprite));
+        var traced = SharedTrace(sprite, image);
+        if (traced == null)
+        {
+            stats?.Note(TracedOnGameThread);
+            traced = Trace(sprite, image);
+        }
         lock (_gate) _known.AddOrUpdate(sprite, Task.FromResult(traced));
         return traced;
+    }
+
+    /// <summary>The sprite's outline from a trace of the same pixels made for another sprite, else traced now.</summary>
+    private TracedOutline Trace(Sprite sprite, PixelImage pixels)
+    {
+        if (SharedTrace(sprite, pixels) is { } shared) return shared;
+        // The version is read before the pixels: a change while tracing leaves the trace stale, never taken as current.
+        int version = pixels.version;
+        float pixelsPerUnit = sprite.pixelsPerUnit;
+        var pivot = sprite.pivot;
+        var traced = new TracedOutline(sprite, version, pixelsPerUnit, pivot, SpriteOutline.Trace(sprite));
+        lock (_gate)
+        {
+            var traces = _byPixels.GetOrCreateValue(pixels);
+            traces.RemoveAll(t => t.imageVersion != pixels.version);
+            if (traced.imageVersion == pixels.version) traces.Add(traced);
+        }
+        return traced;
+    }
+
+    private TracedOutline? SharedTrace(Sprite sprite, PixelImage pixels)
+    {
+        lock (_gate)
+        {
+            if (!_byPixels.TryGetValue(pixels, out var traces)) return null;
+            foreach (var t in traces)
+                if (t.imageVersion == pixels.version && t.pixelsPerUnit == sprite.pixelsPerUnit && t.pivot == sprite.pivot)
+                    return t.sprite == sprite ? t : new TracedOutline(sprite, t);
+        }
+        return null;
     }
 
     /// <summary>Whether the sprite's current pixels have a finished outline here.</summary>

@@ -19,6 +19,7 @@ public sealed class RunWarmUp
 {
     private bool _started, _madeAhead;
     private Task? _rehearsal;
+    private readonly CancellationTokenSource _runBegins = new();
     private readonly List<Task> _working = new();
 
     public static void Enable(Runtime runtime)
@@ -27,14 +28,16 @@ public sealed class RunWarmUp
     }
 
     /// <summary>
-    /// The first run begins: it waits for a rehearsal still playing and starts the work unless it
-    /// was started ahead. Once per game; a no-op where the game did not turn it on.
+    /// The first run begins: a rehearsal still playing is told to stop at its next frame (what it
+    /// has not warmed yet is cheaper than the player waiting for it) and waited for, and the work
+    /// starts unless it was started ahead. Once per game; a no-op where the game did not turn it on.
     /// </summary>
     public static void Start(Runtime runtime)
     {
         var warmUp = runtime.TryGet<RunWarmUp>();
         if (warmUp == null || warmUp._started) return;
         warmUp._started = true;
+        warmUp._runBegins.Cancel();
         WaitForRehearsal(runtime);
         warmUp.MakeAhead(runtime);
     }
@@ -44,13 +47,18 @@ public sealed class RunWarmUp
     /// painting and collections happen there and not in the first run's first frames; with
     /// <paramref name="rehearse"/> (the start of a run in a runtime of its own) played on a worker
     /// too, once, and only while no run has begun: its worth is the first run's first build and
-    /// pickup. A no-op where the game did not turn the warm-up on.
+    /// pickup. Its token is cancelled when the first run begins. A no-op where the game did not
+    /// turn the warm-up on.
     /// </summary>
-    public static void StartAhead(Runtime runtime, Action? rehearse = null)
+    public static void StartAhead(Runtime runtime, Action<CancellationToken>? rehearse = null)
     {
         var warmUp = runtime.TryGet<RunWarmUp>();
         if (warmUp == null) return;
-        if (rehearse != null && !warmUp._started && warmUp._rehearsal == null) warmUp._rehearsal = Task.Run(rehearse);
+        if (rehearse != null && !warmUp._started && warmUp._rehearsal == null)
+        {
+            var runBegins = warmUp._runBegins.Token;
+            warmUp._rehearsal = Task.Run(() => rehearse(runBegins));
+        }
         warmUp.MakeAhead(runtime);
     }
 
@@ -79,7 +87,8 @@ public sealed class RunWarmUp
     /// Waits until the rehearsal, if one plays, is over. A run must never step beside it: the
     /// physics library evaluates every curved collider's contacts through one scratch edge that all
     /// worlds share. It is normally long over (it takes a fraction of a second; a player spends
-    /// longer in the menu). A rehearsal that failed is logged and costs the game nothing else.
+    /// longer in the menu), and one told to stop ends after the frame it is playing. A rehearsal
+    /// that failed is logged and costs the game nothing else.
     /// </summary>
     public static void WaitForRehearsal(Runtime runtime)
     {

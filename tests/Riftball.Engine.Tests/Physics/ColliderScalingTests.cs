@@ -1,4 +1,5 @@
 using Riftball.Engine.Physics;
+using Riftball.Engine.Rendering;
 
 namespace Riftball.Engine.Tests.Physics;
 
@@ -226,5 +227,33 @@ public class ColliderScalingTests
         Assert.NotSame(first, second);
         var c = PolygonCollider2D.FromSpriteOutline(rt.CreateObject("C"), sprite);
         Assert.False(c.OverlapPoint(new Vector2(0, 0.8f)));
+    }
+
+    [Theory]
+    // Another runtime's sprite of a picture painted once per process: the same paths and pieces.
+    [InlineData(32f, 0.5f, true)]
+    // Paths are in the sprite's units around its pivot, so another scale or pivot needs a trace of its own.
+    [InlineData(64f, 0.5f, false)]
+    [InlineData(32f, 0.25f, false)]
+    public void Sprites_over_the_same_pixels_share_a_trace_only_at_the_same_scale_and_pivot(float pixelsPerUnit, float pivotX, bool shared)
+    {
+        var player = Runtime.CreateForTests();
+        var first = Build.StarSprite(64, 32f);
+        var firstOutline = player.physics.outlines.Get(first);
+
+        var other = Runtime.CreateForTests(assets: new AssetRegistry(player.assets.outlines));
+        var second = new Sprite("star", first.image!, pixelsPerUnit) { pivot = new Vector2(pivotX, 0.5f) };
+        other.physics.outlines.Prepare(second);
+        var secondOutline = other.physics.outlines.Get(second, other.stats);
+        Assert.Same(second, secondOutline.sprite);
+        Assert.Equal(shared, ReferenceEquals(firstOutline.paths, secondOutline.paths));
+        Assert.Equal(SpriteOutline.Trace(second), secondOutline.paths);
+
+        // Repainted pixels are never taken from the old trace.
+        first.image!.SetPixel(32, 32, Color.clear);
+        first.image!.version++;
+        var third = new Sprite("star", first.image!, 32f);
+        Assert.NotSame(firstOutline.paths, other.physics.outlines.Get(third).paths);
+        Assert.Equal(first.image!.version, other.physics.outlines.Get(third).imageVersion);
     }
 }

@@ -73,14 +73,46 @@ public class FirstRunRehearsalTests
     }
 
     [Fact]
+    public void The_player_finds_the_enemy_outlines_the_rehearsal_traced()
+    {
+        var game = Runtime.CreateForTests();
+        GameSetup.Install(game, warmUpSounds: false);
+        Assert.True(FirstRunRehearsal.Run(outlines: game.assets.outlines).dimensionBuilt);
+
+        game.stats.Enable(1);
+        game.stats.BeginFrame();
+        foreach (string name in Riftball.LevelObjects.LevelObjectArt.EnemySprites.Concat(Riftball.LevelObjects.LevelObjectArt.EnemySpritesFreeArea))
+            Assert.NotEmpty(game.physics.outlines.Get(game.assets.Get<Sprite>(name), game.stats).paths);
+        game.stats.EndUpdate();
+        game.stats.EndFrame();
+        Assert.DoesNotContain(Riftball.Engine.Physics.SpriteOutlineCache.TracedOnGameThread, game.stats.Report());
+    }
+
+    [Fact]
+    public async Task A_run_that_begins_stops_the_rehearsal_after_its_frame()
+    {
+        Assert.Equal(new FirstRunRehearsal.Played(false, false), FirstRunRehearsal.Run(stop: new CancellationToken(true)));
+
+        var game = Runtime.CreateForTests();
+        RunWarmUp.Enable(game);
+        using var playing = new ManualResetEventSlim();
+        bool told = false;
+        RunWarmUp.StartAhead(game, stop => { playing.Set(); told = stop.WaitHandle.WaitOne(10_000); });
+        playing.Wait();
+        var opening = Task.Run(() => RunWarmUp.Start(game));
+        Assert.Same(opening, await Task.WhenAny(opening, Task.Delay(8000)));
+        Assert.True(told);
+    }
+
+    [Fact]
     public async Task A_rehearsal_starts_only_before_the_first_run_and_the_run_waits_for_it()
     {
         var game = Runtime.CreateForTests();
         RunWarmUp.Enable(game);
         using var gate = new ManualResetEventSlim();
         bool over = false;
-        RunWarmUp.StartAhead(game, () => { gate.Wait(); over = true; });
-        RunWarmUp.StartAhead(game, () => throw new InvalidOperationException("a second rehearsal"));
+        RunWarmUp.StartAhead(game, _ => { gate.Wait(); over = true; });
+        RunWarmUp.StartAhead(game, _ => throw new InvalidOperationException("a second rehearsal"));
 
         var opening = Task.Run(() => RunWarmUp.Start(game));
         Assert.NotSame(opening, await Task.WhenAny(opening, Task.Delay(100)));
@@ -89,7 +121,7 @@ public class FirstRunRehearsalTests
         Assert.True(over);
 
         bool late = false;
-        RunWarmUp.StartAhead(game, () => late = true);
+        RunWarmUp.StartAhead(game, _ => late = true);
         RunWarmUp.WaitForRehearsal(game);
         Assert.False(late);
     }
@@ -99,7 +131,7 @@ public class FirstRunRehearsalTests
     {
         var game = Runtime.CreateForTests();
         RunWarmUp.Enable(game);
-        RunWarmUp.StartAhead(game, () => throw new InvalidOperationException("no content"));
+        RunWarmUp.StartAhead(game, _ => throw new InvalidOperationException("no content"));
         RunWarmUp.Start(game);
         Assert.Contains(game.log.Captured, line => line.Contains("the rehearsal of a run failed: no content"));
     }
@@ -109,7 +141,7 @@ public class FirstRunRehearsalTests
     {
         var plain = Runtime.CreateForTests();
         bool ran = false;
-        RunWarmUp.StartAhead(plain, () => ran = true);
+        RunWarmUp.StartAhead(plain, _ => ran = true);
         RunWarmUp.WaitForRehearsal(plain);
         Assert.False(ran);
     }
