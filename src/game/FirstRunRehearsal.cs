@@ -41,7 +41,7 @@ public static class FirstRunRehearsal
         var log = new Log(LogLevel.Warning, capture: true) { writeToStandardError = false };
         var rt = new Runtime(log, new SettingsStore(log), seed, assets: new AssetRegistry(outlines));
         GameSetup.Install(rt, contentFolder, warmUpSounds: false);
-        if (stop.IsCancellationRequested) return new Played(false, false);
+        if (stop.IsCancellationRequested) return new Played(false, false, 0);
         // The autoplayer takes the first run's tutorial and popups as a player would.
         Autoplay.AutoPlayer.Attach(rt);
         rt.LoadSceneImmediately(Presentation.Menu.MenuPortalsScript.GameSceneName);
@@ -53,7 +53,7 @@ public static class FirstRunRehearsal
             if (rt.FindFirst<Player.PlayerMovement>(includeInactive: true) != null) afterBall--;
         }
         bool built = afterBall == 0;
-        if (stop.IsCancellationRequested) return new Played(built, false);
+        if (stop.IsCancellationRequested) return new Played(built, false, 0);
         // A pickup as the ball's collector makes it (the contact itself is the engine's rehearsal).
         var diamond = rt.FindFirst<CollectibleDiamond>();
         var collector = rt.FindFirst<DiamondCollector>(includeInactive: true);
@@ -65,7 +65,7 @@ public static class FirstRunRehearsal
             rt.Frame(1f / 60f);
             picked = collector!.diamondsCollected > 0;
         }
-        int tiles = built ? BuildEveryTile(rt) : 0;
+        int tiles = built ? BuildEveryTile(rt, stop) : 0;
         // Dropped without the quit notices: the autoplayer would print its summary, and there is nothing to save.
         return new Played(built, picked, tiles);
     }
@@ -78,7 +78,7 @@ public static class FirstRunRehearsal
     /// tiles are mirrored, as a run mirrors them. The run's own sequence is stopped and the ball put
     /// away first, so nothing here ends the run or changes tile by itself.
     /// </summary>
-    private static int BuildEveryTile(Runtime rt)
+    private static int BuildEveryTile(Runtime rt, CancellationToken stop)
     {
         var manager = rt.FindFirst<Run.DimensionManager>();
         if (manager == null) return 0;
@@ -95,6 +95,7 @@ public static class FirstRunRehearsal
         foreach (var tier in tiers)
             foreach (var template in tier)
             {
+                if (stop.IsCancellationRequested) return built;
                 if (!seen.Add(template)) continue;
                 // As in a run, the old tile is gone (at the end of a frame) before the next is made.
                 rt.Destroy(manager.currentDimension);

@@ -78,7 +78,7 @@ public static class GameLauncher
             // now, while the window opens, as a headless run plays it before its first frame.
             if (!game.failed && game.startScene != GameSetup.StartScene(runtime))
             {
-                Presentation.RunWarmUp.StartAhead(runtime, () => FirstRunRehearsal.Run());
+                Presentation.RunWarmUp.StartAhead(runtime, _ => FirstRunRehearsal.Run(outlines: runtime.assets.outlines));
                 Presentation.RunWarmUp.WaitForRehearsal(runtime);
                 GC.Collect();
             }

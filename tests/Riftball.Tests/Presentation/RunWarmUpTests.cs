@@ -91,7 +91,7 @@ public class FirstRunRehearsalTests
     [Fact]
     public async Task A_run_that_begins_stops_the_rehearsal_after_its_frame()
     {
-        Assert.Equal(new FirstRunRehearsal.Played(false, false), FirstRunRehearsal.Run(stop: new CancellationToken(true)));
+        Assert.Equal(new FirstRunRehearsal.Played(false, false, 0), FirstRunRehearsal.Run(stop: new CancellationToken(true)));
 
         var game = Runtime.CreateForTests();
         RunWarmUp.Enable(game);
