@@ -58,8 +58,7 @@ public sealed partial class RenderSystem
         }
         else if (entry.version != image.version)
         {
-            PrepareUpload(image);
-            var pixels = new ReadOnlySpan<byte>(_uploadScratch, 0, image.rgba.Length);
+            var pixels = UploadPixels(image);
             if (entry.page != null) _atlas.Write(entry.page, entry.x, entry.y, image.width, image.height, pixels);
             else Raylib.UpdateTexture(entry.texture, pixels);
             entry.version = image.version;
@@ -105,9 +104,26 @@ public sealed partial class RenderSystem
     /// </summary>
     public void KeepOnCard(IEnumerable<string> spriteNames) => _toKeep.AddRange(spriteNames);
 
+    private bool _keepViewBlack;
+
+    /// <summary>
+    /// Makes the shared black picture of the game view's size (<see cref="SharedOpaqueBlack"/>) at
+    /// the start of a coming frame and keeps it on the card: a scene that starts under it then
+    /// neither makes nor uploads megabytes of it in its first frame.
+    /// </summary>
+    public void KeepViewBlackOnCard() => _keepViewBlack = true;
+
     private void UploadKeptPictures()
     {
-        if (_toKeep.Count == 0 || framesDrawn % KeptLookEveryFrames != 0) return;
+        if (framesDrawn % KeptLookEveryFrames != 0) return;
+        if (_keepViewBlack)
+        {
+            _keepViewBlack = false;
+            var black = SharedOpaqueBlack(_gameViewWidth, _gameViewHeight);
+            RegionFor(black);
+            if (_textures.TryGetValue(black, out var blackEntry)) blackEntry.kept = true;
+        }
+        if (_toKeep.Count == 0) return;
         int uploads = 0;
         for (int i = _toKeep.Count - 1; i >= 0 && uploads < KeptUploadsPerFrame; i--)
         {
@@ -130,12 +146,11 @@ public sealed partial class RenderSystem
 
     private CachedTexture Upload(PixelImage image)
     {
-        PrepareUpload(image);
         var entry = new CachedTexture { version = image.version };
         if (TextureAtlas.Takes(image.width, image.height) && PlaceOnAtlas(image.width, image.height) is { } placed)
         {
             var (page, x, y) = placed;
-            _atlas.Write(page, x, y, image.width, image.height, new ReadOnlySpan<byte>(_uploadScratch, 0, image.rgba.Length));
+            _atlas.Write(page, x, y, image.width, image.height, UploadPixels(image));
             page.live++;
             entry.page = page;
             entry.texture = page.texture;
@@ -144,7 +159,7 @@ public sealed partial class RenderSystem
             entry.region = TextureAtlas.Region(page, x, y, image.width, image.height);
             return entry;
         }
-        entry.texture = UploadOwn(image);
+        entry.texture = UploadOwn(image, UploadPixels(image));
         entry.region = TextureRegion.Whole(entry.texture.Id);
         return entry;
     }
@@ -211,9 +226,9 @@ public sealed partial class RenderSystem
         if (--page.live <= 0) EmptyPage(page);
     }
 
-    private unsafe Texture2D UploadOwn(PixelImage image)
+    private unsafe Texture2D UploadOwn(PixelImage image, ReadOnlySpan<byte> pixels)
     {
-        fixed (byte* p = _uploadScratch)
+        fixed (byte* p = pixels)
         {
             var img = new Image { Data = p, Width = image.width, Height = image.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(img);
@@ -231,9 +246,22 @@ public sealed partial class RenderSystem
     }
 
     /// <summary>
-    /// Copies the pixels and gives fully transparent texels the colour of a visible neighbour:
-    /// bilinear filtering then blends edges towards the shape's colour instead of a dark fringe.
+    /// The texels to upload: a copy in which fully transparent texels take the colour of a visible
+    /// neighbour (bilinear filtering then blends edges towards the shape's colour instead of a dark
+    /// fringe), or the picture's own pixels when it has no transparent texel. Such a picture is
+    /// often a big one (the view's black start picture), and a copy of it would grow the scratch
+    /// buffer by megabytes in a scene's first frame.
     /// </summary>
+    private ReadOnlySpan<byte> UploadPixels(PixelImage image)
+    {
+        var rgba = image.rgba;
+        bool anyClear = false;
+        for (int i = 3; i < rgba.Length && !anyClear; i += 4) anyClear = rgba[i] == 0;
+        if (!anyClear) return rgba;
+        PrepareUpload(image);
+        return new ReadOnlySpan<byte>(_uploadScratch, 0, rgba.Length);
+    }
+
     private void PrepareUpload(PixelImage image)
     {
         var src = image.rgba;

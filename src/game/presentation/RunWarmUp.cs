@@ -79,6 +79,7 @@ public sealed class RunWarmUp
         runtime.assets.MakeAhead<Sprite>(runtime.assets.Names<Sprite>());
         // And on the card as they are painted, so a tile's first showing uploads nothing.
         runtime.render.KeepOnCard(runtime.assets.Names<Sprite>());
+        runtime.render.KeepViewBlackOnCard();
         _working.Add(Task.Run(RoundTripRecords));
         _working.Add(Task.Run(() => EngineRehearsal.Run()));
     }

@@ -220,12 +220,14 @@ public class WindowTests
         public override void Update()
         {
             if (runtime.time.frameCount == 3) shownOnce?.SetActive(false);
-            if (runtime.time.frameCount == atFrame) foreach (var image in watched) onCard.Add(runtime.render.IsUploaded(image));
+            if (runtime.time.frameCount != atFrame) return;
+            foreach (var image in watched) onCard.Add(runtime.render.IsUploaded(image));
+            onCard.Add(runtime.render.IsUploaded(runtime.render.SharedOpaqueBlack(runtime.screenWidth, runtime.screenHeight)));
         }
     }
 
     [Fact]
-    public void Pictures_kept_on_the_card_go_up_undrawn_once_painted_and_outlast_the_eviction_of_unused_ones()
+    public void Pictures_kept_on_the_card_go_up_undrawn_once_painted_and_outlast_the_eviction_of_unused_ones_the_views_black_one_too()
     {
         if (!TestDisplay.Ensure(out string why))
         {
@@ -240,6 +242,7 @@ public class WindowTests
         rt.assets.Register("unfinished", () => new Sprite("unfinished", 16, 16, 16f, () => { paintings++; return new PixelImage(16, 16); }));
         rt.assets.MakeAhead<Sprite>(["kept", "unfinished"]);
         rt.render.KeepOnCard(["kept", "unfinished", "no such picture"]);
+        rt.render.KeepViewBlackOnCard();
         // Drawn for two frames, then never again: it leaves the card like any picture unused for ten seconds.
         var shownOnce = Square(rt, "shown once", Vector2.Zero, new Color(1, 0, 0), 0);
         var watch = rt.CreateObject("watch").AddComponent<CardWatch>();
@@ -250,7 +253,8 @@ public class WindowTests
         try
         {
             Assert.Equal(0, new DesktopHost { frameRateOverride = 0 }.Run(rt, maxFrames: 751, screenshotPath: null));
-            Assert.Equal([true, false], watch.onCard);
+            // The kept picture, the one shown once, the view's black picture.
+            Assert.Equal([true, false, true], watch.onCard);
             Assert.Equal(0, paintings);
         }
         finally { TestDisplay.Release(); }
