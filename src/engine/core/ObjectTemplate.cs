@@ -35,7 +35,7 @@ public sealed class AssetRegistry
     private readonly Dictionary<(Type, string), object> _made = new();
     private readonly Dictionary<(Type, string), Func<object>> _factories = new();
     // Assets started on workers by MakeAhead; the thread that owns the registry takes them over.
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), Task<object>> _ahead = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), AheadAsset> _ahead = new();
 
     /// <summary>The traced outlines of these sprites, shared by every runtime that shares this art.</summary>
     public readonly Physics.SpriteOutlineCache outlines;
@@ -65,7 +65,7 @@ public sealed class AssetRegistry
         var key = (typeof(T), name);
         if (_made.TryGetValue(key, out var made)) return (T)made;
         T asset;
-        if (_ahead.TryRemove(key, out var making)) asset = (T)making.GetAwaiter().GetResult();
+        if (_ahead.TryRemove(key, out var making)) asset = (T)making.MakeOrWait();
         else if (_factories.TryGetValue(key, out var factory)) asset = (T)factory();
         else return null;
         _made[key] = asset;
@@ -79,20 +79,69 @@ public sealed class AssetRegistry
     /// runtime and no registry and draw no random numbers, so the asset is the same whichever
     /// thread makes it and when. Names already made, being made or unknown are passed over.
     /// </summary>
-    public void MakeAhead<T>(IEnumerable<string> names) where T : class
+    /// <param name="workers">
+    /// At most this many made at once, in name order: work that is not urgent leaves the other
+    /// cores to the frames being drawn meanwhile. An asset asked for before a worker reached it is
+    /// made by the thread that asks, which never waits behind the others.
+    /// </param>
+    public void MakeAhead<T>(IEnumerable<string> names, int workers = int.MaxValue) where T : class
     {
+        if (workers < 1) throw new ArgumentOutOfRangeException(nameof(workers), "at least one worker makes the assets");
+        var queue = new System.Collections.Concurrent.ConcurrentQueue<AheadAsset>();
         foreach (string name in names)
         {
             var key = (typeof(T), name);
             if (_made.ContainsKey(key) || _ahead.ContainsKey(key) || !_factories.TryGetValue(key, out var factory)) continue;
-            _ahead[key] = Task.Run(factory);
+            var ahead = new AheadAsset(factory);
+            _ahead[key] = ahead;
+            queue.Enqueue(ahead);
         }
+        for (int i = Math.Min(workers, queue.Count); i > 0; i--)
+            Task.Run(() =>
+            {
+                while (queue.TryDequeue(out var next)) next.Make();
+            });
     }
 
-    /// <summary>Waits until every asset started by <see cref="MakeAhead{T}"/> is made (one that failed says so when it is taken).</summary>
+    /// <summary>
+    /// Waits until every asset started by <see cref="MakeAhead{T}"/> is made (one that failed says so
+    /// when it is taken), making those no worker has reached yet on this thread.
+    /// </summary>
     public void WaitForAhead()
     {
-        foreach (var making in _ahead.Values) ((IAsyncResult)making).AsyncWaitHandle.WaitOne();
+        foreach (var making in _ahead.Values) making.MakeOrWaitQuietly();
+    }
+
+    /// <summary>One asset of <see cref="MakeAhead{T}"/>: made once, by a worker or by the first thread that needs it first.</summary>
+    private sealed class AheadAsset
+    {
+        private readonly Func<object> _factory;
+        private readonly TaskCompletionSource<object> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private int _claimed;
+
+        public AheadAsset(Func<object> factory) => _factory = factory;
+
+        public Task<object> done => _done.Task;
+
+        /// <summary>Makes the asset unless another thread has begun it.</summary>
+        public void Make()
+        {
+            if (Interlocked.Exchange(ref _claimed, 1) != 0) return;
+            try { _done.SetResult(_factory()); }
+            catch (Exception e) { _done.SetException(e); }
+        }
+
+        public object MakeOrWait()
+        {
+            Make();
+            return _done.Task.GetAwaiter().GetResult();
+        }
+
+        public void MakeOrWaitQuietly()
+        {
+            Make();
+            ((IAsyncResult)_done.Task).AsyncWaitHandle.WaitOne();
+        }
     }
 
     /// <summary>
@@ -103,10 +152,10 @@ public sealed class AssetRegistry
     {
         var key = (typeof(T), name);
         if (_made.TryGetValue(key, out var made)) return (T)made;
-        if (!_ahead.TryGetValue(key, out var making) || !making.IsCompletedSuccessfully) return null;
+        if (!_ahead.TryGetValue(key, out var making) || !making.done.IsCompletedSuccessfully) return null;
         _ahead.TryRemove(key, out _);
-        _made[key] = making.Result;
-        return (T)making.Result;
+        _made[key] = making.done.Result;
+        return (T)making.done.Result;
     }
 
     /// <summary>An asset already made (or added), never running its factory.</summary>

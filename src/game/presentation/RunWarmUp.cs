@@ -17,6 +17,12 @@ namespace Riftball.Presentation;
 /// </summary>
 public sealed class RunWarmUp
 {
+    /// <summary>
+    /// Pictures painted at once: one task each filled every core, and the menu's frames, drawn
+    /// meanwhile, waited for a core (tens of milliseconds). A run that needs one sooner paints it itself.
+    /// </summary>
+    private const int PaintingWorkers = 2;
+
     private bool _started, _madeAhead;
     private Task? _rehearsal;
     private readonly CancellationTokenSource _runBegins = new();
@@ -76,7 +82,7 @@ public sealed class RunWarmUp
     {
         if (_madeAhead) return;
         _madeAhead = true;
-        runtime.assets.MakeAhead<Sprite>(runtime.assets.Names<Sprite>());
+        runtime.assets.MakeAhead<Sprite>(runtime.assets.Names<Sprite>(), PaintingWorkers);
         // And on the card as they are painted, so a tile's first showing uploads nothing.
         runtime.render.KeepOnCard(runtime.assets.Names<Sprite>());
         runtime.render.KeepViewBlackOnCard();

@@ -40,6 +40,50 @@ public class AssetsAheadTests
     }
 
     [Fact]
+    public void Few_workers_make_the_assets_in_turn_and_one_asked_for_first_is_made_by_the_thread_that_asks()
+    {
+        var assets = new AssetRegistry();
+        using var firstBegun = new ManualResetEventSlim();
+        using var firstMayEnd = new ManualResetEventSlim();
+        var threads = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
+        int atOnce = 0, mostAtOnce = 0;
+        foreach (string name in new[] { "a", "b", "c", "d" })
+            assets.Register(name, () =>
+            {
+                int now = Interlocked.Increment(ref atOnce);
+                InterlockedMax(ref mostAtOnce, now);
+                threads[name] = Environment.CurrentManagedThreadId;
+                if (name == "a") { firstBegun.Set(); firstMayEnd.Wait(TimeSpan.FromSeconds(30)); }
+                Interlocked.Decrement(ref atOnce);
+                return new Sprite(name, 4, 4);
+            });
+        assets.Register<Sprite>("broken", () => throw new InvalidDataException("no pixels"));
+
+        assets.MakeAhead<Sprite>(["a", "b", "c", "broken", "d"], workers: 1);
+        Assert.True(firstBegun.Wait(TimeSpan.FromSeconds(30)), "no worker began");
+        // The only worker is held on "a": "c" is made here at once, not after the others.
+        Assert.Equal("c", assets.Get<Sprite>("c").name);
+        Assert.Equal(Environment.CurrentManagedThreadId, threads["c"]);
+        firstMayEnd.Set();
+        assets.WaitForAhead();
+        Assert.Equal(["a", "b", "c", "d"], threads.Keys.Order(StringComparer.Ordinal));
+        Assert.NotEqual(Environment.CurrentManagedThreadId, threads["a"]);
+        Assert.True(mostAtOnce <= 2, $"{mostAtOnce} made at once");
+        Assert.Throws<InvalidDataException>(() => assets.Get<Sprite>("broken"));
+        // Each was made once: the worker passes over what the asking thread took.
+        var c = assets.Get<Sprite>("c");
+        Assert.Same(c, assets.Get<Sprite>("c"));
+        Assert.Equal(4, threads.Count);
+        Assert.Throws<ArgumentOutOfRangeException>(() => assets.MakeAhead<Sprite>(["a"], workers: 0));
+    }
+
+    private static void InterlockedMax(ref int most, int value)
+    {
+        int seen;
+        while ((seen = Volatile.Read(ref most)) < value && Interlocked.CompareExchange(ref most, value, seen) != seen) { }
+    }
+
+    [Fact]
     public void A_factory_or_asset_registered_after_the_start_replaces_what_was_made_ahead()
     {
         var assets = new AssetRegistry();
