@@ -82,17 +82,7 @@ public class PieceReshapeTests
         for (int round = 0; round < 300; round++)
         {
             int pieces = 1 + round % 30;
-            var corners = new AVector2[pieces][];
-            var bounds = new PieceBounds(pieces);
-            for (int i = 0; i < pieces; i++)
-            {
-                int count = 3 + (round + i) % 6;
-                var angles = Enumerable.Range(0, count).Select(_ => Range(0, MathF.Tau)).Order().ToArray();
-                var centre = new Vector2(Range(-2, 2), Range(-2, 2));
-                float rx = Range(0.01f, 1f), ry = Range(0.01f, 1f);
-                corners[i] = angles.Select(a => new AVector2(centre.X + rx * MathF.Cos(a), centre.Y + ry * MathF.Sin(a))).ToArray();
-                bounds.SetLocal(i, corners[i]);
-            }
+            var (corners, bounds) = RandomPieces(random, pieces, round);
             float scale = Range(0.3f, 3f), turn = Range(-4, 4);
             var shift = new Vector2(Range(-3, 3), Range(-3, 3));
             System.Numerics.Matrix3x2 At(float s, float t, Vector2 d) =>
@@ -140,17 +130,7 @@ public class PieceReshapeTests
         for (int round = 0; round < 40; round++)
         {
             int pieces = 1 + round % 28;
-            var corners = new AVector2[pieces][];
-            var bounds = new PieceBounds(pieces);
-            for (int i = 0; i < pieces; i++)
-            {
-                int count = 3 + (round + i) % 6;
-                var angles = Enumerable.Range(0, count).Select(_ => Range(0, MathF.Tau)).Order().ToArray();
-                var centre = new Vector2(Range(-2, 2), Range(-2, 2));
-                float rx = Range(0.01f, 1f), ry = Range(0.01f, 1f);
-                corners[i] = angles.Select(a => new AVector2(centre.X + rx * MathF.Cos(a), centre.Y + ry * MathF.Sin(a))).ToArray();
-                bounds.SetLocal(i, corners[i]);
-            }
+            var (corners, bounds) = RandomPieces(random, pieces, round);
             // Mostly square to the world, as level objects stand (a box turned far from square is
             // boxed loosely, and its pieces are looked at every step).
             var xf = new XForm(new AVector2(Range(-60, 60), Range(-60, 60)), round % 4 == 3 ? Range(-7, 7) : 0f);
@@ -215,6 +195,24 @@ public class PieceReshapeTests
         Assert.All(normals[3..], v => Assert.Equal(new AVector2(7, 7), v));
         Assert.Equal(new AVector2(0, 0), box.LowerBound);
         Assert.Equal(new AVector2(2, 2), box.UpperBound);
+    }
+
+    /// <summary>Convex counter-clockwise pieces (corners on small ellipses at rising angles, off the origin) and their local boxes.</summary>
+    private static (AVector2[][] corners, PieceBounds bounds) RandomPieces(Random random, int pieces, int round)
+    {
+        float Range(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        var corners = new AVector2[pieces][];
+        var bounds = new PieceBounds(pieces);
+        for (int i = 0; i < pieces; i++)
+        {
+            int count = 3 + (round + i) % 6;
+            var angles = Enumerable.Range(0, count).Select(_ => Range(0, MathF.Tau)).Order().ToArray();
+            var centre = new Vector2(Range(-2, 2), Range(-2, 2));
+            float rx = Range(0.01f, 1f), ry = Range(0.01f, 1f);
+            corners[i] = angles.Select(a => new AVector2(centre.X + rx * MathF.Cos(a), centre.Y + ry * MathF.Sin(a))).ToArray();
+            bounds.SetLocal(i, corners[i]);
+        }
+        return (corners, bounds);
     }
 
     private static void Same(float expected, float actual)
