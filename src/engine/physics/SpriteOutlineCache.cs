@@ -58,7 +58,7 @@ public sealed class SpriteOutlineCache
 
     private readonly ConditionalWeakTable<Sprite, Task<TracedOutline>> _known = new();
     // The traces by the pixels they were made from; a sprite's trace depends on its scale and pivot too.
-    private readonly ConditionalWeakTable<PixelImage, List<TracedOutline>> _byPixels = new();
+    private readonly ConditionalWeakTable<PixelImage, List<SharedTrace>> _byPixels = new();
     private readonly object _gate = new();
 
     /// <summary>Starts tracing the sprite on a worker thread unless its current pixels are traced or being traced.</summary>
@@ -114,45 +114,64 @@ public sealed class SpriteOutlineCache
                 // A worker that failed leaves the work to this thread, which reports what is wrong.
             }
         }
-        var traced = SharedTrace(sprite, image);
-        if (traced == null)
-        {
-            stats?.Note(TracedOnGameThread);
-            traced = Trace(sprite, image);
-        }
+        var traced = Trace(sprite, image, stats);
         lock (_gate) _known.AddOrUpdate(sprite, Task.FromResult(traced));
         return traced;
     }
 
-    /// <summary>The sprite's outline from a trace of the same pixels made for another sprite, else traced now.</summary>
-    private TracedOutline Trace(Sprite sprite, PixelImage pixels)
+    /// <summary>
+    /// The sprite's outline: another sprite's trace of the same pixels, scale and pivot (waiting for
+    /// it while it is being made), or traced on this thread; <paramref name="stats"/>, given only on
+    /// the game thread, hears of a wait or a trace.
+    /// </summary>
+    private TracedOutline Trace(Sprite sprite, PixelImage pixels, FrameStats? stats = null)
     {
-        if (SharedTrace(sprite, pixels) is { } shared) return shared;
         // The version is read before the pixels: a change while tracing leaves the trace stale, never taken as current.
         int version = pixels.version;
         float pixelsPerUnit = sprite.pixelsPerUnit;
         var pivot = sprite.pivot;
-        var traced = new TracedOutline(sprite, version, pixelsPerUnit, pivot, SpriteOutline.Trace(sprite));
+        Task<TracedOutline>? theirs = null;
+        TaskCompletionSource<TracedOutline>? mine = null;
         lock (_gate)
         {
             var traces = _byPixels.GetOrCreateValue(pixels);
-            traces.RemoveAll(t => t.imageVersion != pixels.version);
-            if (traced.imageVersion == pixels.version) traces.Add(traced);
+            traces.RemoveAll(t => t.version != pixels.version || t.task.IsFaulted);
+            foreach (var t in traces)
+                if (t.pixelsPerUnit == pixelsPerUnit && t.pivot == pivot) { theirs = t.task; break; }
+            if (theirs == null)
+            {
+                mine = new TaskCompletionSource<TracedOutline>(TaskCreationOptions.RunContinuationsAsynchronously);
+                traces.Add(new SharedTrace(version, pixelsPerUnit, pivot, mine.Task));
+            }
         }
-        return traced;
+        if (theirs != null)
+        {
+            try
+            {
+                if (!theirs.IsCompleted) stats?.Note(WaitedForOutline);
+                var same = theirs.GetAwaiter().GetResult();
+                return same.sprite == sprite ? same : new TracedOutline(sprite, same);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Their trace failed: this one is made here and reports what is wrong.
+            }
+        }
+        stats?.Note(TracedOnGameThread);
+        try
+        {
+            var traced = new TracedOutline(sprite, version, pixelsPerUnit, pivot, SpriteOutline.Trace(sprite));
+            mine?.SetResult(traced);
+            return traced;
+        }
+        catch (Exception e)
+        {
+            mine?.SetException(e);
+            throw;
+        }
     }
 
-    private TracedOutline? SharedTrace(Sprite sprite, PixelImage pixels)
-    {
-        lock (_gate)
-        {
-            if (!_byPixels.TryGetValue(pixels, out var traces)) return null;
-            foreach (var t in traces)
-                if (t.imageVersion == pixels.version && t.pixelsPerUnit == sprite.pixelsPerUnit && t.pivot == sprite.pivot)
-                    return t.sprite == sprite ? t : new TracedOutline(sprite, t);
-        }
-        return null;
-    }
+    private readonly record struct SharedTrace(int version, float pixelsPerUnit, Vector2 pivot, Task<TracedOutline> task);
 
     /// <summary>Whether the sprite's current pixels have a finished outline here.</summary>
     public bool IsReady(Sprite sprite)

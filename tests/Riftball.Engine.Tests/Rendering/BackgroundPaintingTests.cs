@@ -64,4 +64,25 @@ public class BackgroundPaintingTests
         Assert.True(rt.physics.outlines.IsReady(sprite));
         Assert.NotEmpty(outline.pieces);
     }
+
+    [Fact]
+    public void Runtimes_sharing_outlines_wait_for_one_trace_of_a_picture_they_both_prepared()
+    {
+        using var gate = new ManualResetEventSlim();
+        var painting = new BackgroundPainting("disc", 32, 32, 16f, () => { gate.Wait(); return Disc("disc"); });
+        var player = Runtime.CreateForTests();
+        var rehearsal = Runtime.CreateForTests(assets: new AssetRegistry(player.assets.outlines));
+        var mine = painting.Take();
+        var theirs = painting.Take();
+
+        // Both workers wait for the painting, then one traces while the other waits for its trace.
+        rehearsal.physics.outlines.Prepare(theirs);
+        player.physics.outlines.Prepare(mine);
+        gate.Set();
+        var a = player.physics.outlines.Get(mine);
+        var b = rehearsal.physics.outlines.Get(theirs);
+        Assert.Same(a.paths, b.paths);
+        Assert.Same(mine, a.sprite);
+        Assert.Same(theirs, b.sprite);
+    }
 }
