@@ -66,6 +66,7 @@ public static class FirstRunRehearsal
             picked = collector!.diamondsCollected > 0;
         }
         int tiles = built ? BuildEveryTile(rt, stop) : 0;
+        FinishEnemyOutlines(rt, stop);
         // Dropped without the quit notices: the autoplayer would print its summary, and there is nothing to save.
         return new Played(built, picked, tiles);
     }
@@ -112,6 +113,21 @@ public static class FirstRunRehearsal
                 built++;
             }
         return built;
+    }
+
+    /// <summary>
+    /// The enemy outlines the run's start began tracing on workers are finished here, on this
+    /// worker: with the player's outlines, the player's run then finds them made.
+    /// </summary>
+    private static void FinishEnemyOutlines(Runtime rt, CancellationToken stop)
+    {
+        var colors = rt.FindFirst<Presentation.ColorManager>(includeInactive: true);
+        if (colors == null) return;
+        foreach (var sprite in colors.availableEnemySprites.Concat(colors.availableEnemySpritesFreeArea))
+        {
+            if (stop.IsCancellationRequested) return;
+            rt.physics.outlines.Get(sprite);
+        }
     }
 
     private static void PlayFrame(Runtime rt)
