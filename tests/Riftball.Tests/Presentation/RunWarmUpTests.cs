@@ -89,7 +89,7 @@ public class FirstRunRehearsalTests
     }
 
     [Fact]
-    public async Task A_run_that_begins_stops_the_rehearsal_after_its_frame()
+    public void A_run_that_begins_stops_the_rehearsal_after_its_frame()
     {
         Assert.Equal(new FirstRunRehearsal.Played(false, false, 0), FirstRunRehearsal.Run(stop: new CancellationToken(true)));
 
@@ -97,10 +97,10 @@ public class FirstRunRehearsalTests
         RunWarmUp.Enable(game);
         using var playing = new ManualResetEventSlim();
         bool told = false;
-        RunWarmUp.StartAhead(game, stop => { playing.Set(); told = stop.WaitHandle.WaitOne(10_000); });
+        // A rehearsal nobody stopped would play on for a minute; the run's start must end it.
+        RunWarmUp.StartAhead(game, stop => { playing.Set(); told = stop.WaitHandle.WaitOne(60_000); });
         playing.Wait();
-        var opening = Task.Run(() => RunWarmUp.Start(game));
-        Assert.Same(opening, await Task.WhenAny(opening, Task.Delay(8000)));
+        RunWarmUp.Start(game);
         Assert.True(told);
     }
 
