@@ -43,18 +43,26 @@ public class PhysicsAllocationTests
         bare.physics.aetherWorld.ContactManager.BeginContact = static _ => true;
         bare.physics.aetherWorld.ContactManager.EndContact = static _ => { };
 
-        long start = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 500; i++)
+        // The library's own code is still moving up the JIT's tiers in the first rounds, and its early
+        // tiers allocate where the later ones do not; under a busy machine that can land in one world's
+        // round and not the other's. A byte of ours per step shows in every round, so a round in which
+        // both worlds allocate the same is the steady state being asked about.
+        long ours = 0, library = 0;
+        for (int round = 0; round < 3 && (round == 0 || ours != library); round++)
         {
-            engine.physics.Step(0.02f);
-            engine.physics.DispatchEvents();
-            engine.physics.Raycast(new Vector2(0, 10), new Vector2(0, -1), 20f);
-        }
-        long ours = GC.GetAllocatedBytesForCurrentThread() - start;
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 500; i++)
+            {
+                engine.physics.Step(0.02f);
+                engine.physics.DispatchEvents();
+                engine.physics.Raycast(new Vector2(0, 10), new Vector2(0, -1), 20f);
+            }
+            ours = GC.GetAllocatedBytesForCurrentThread() - start;
 
-        start = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 500; i++) bare.physics.aetherWorld.Step(0.02f);
-        long library = GC.GetAllocatedBytesForCurrentThread() - start;
+            start = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 500; i++) bare.physics.aetherWorld.Step(0.02f);
+            library = GC.GetAllocatedBytesForCurrentThread() - start;
+        }
 
         var calls = new List<Counter>();
         engine.FindAll(calls);

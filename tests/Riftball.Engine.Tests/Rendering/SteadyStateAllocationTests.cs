@@ -33,9 +33,15 @@ public class SteadyStateAllocationTests
             }
         }
         Step(120); // storage reaches its steady size
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Step(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Library code still on the JIT's early tiers may allocate where its later tiers do not (a
+        // busy machine delays the move); an allocation of ours shows in every round.
+        long allocated = 0;
+        for (int round = 0; round < 3 && (round == 0 || allocated != 0); round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Step(120);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
         Assert.True(rt.FindFirst<ParticleSystem>()!.particleCount > 0);
         Assert.True(rt.FindFirst<TrailRenderer>()!.pointCount > 0);
         Assert.Equal(0, allocated);
