@@ -166,29 +166,33 @@ public sealed partial class PhysicsWorld2D
     /// </summary>
     public void SyncTransforms()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        if (_checksStale) RebuildChecks();
+        var checks = _checks.AsSpan(0, _checkCount);
+        PhysicsBody? rec = null;
+        // The owner's pose, once read here: a pulsing object's collider asks for the same one.
+        bool poseRead = false;
+        Vector2 p = default;
+        float r = 0f;
+        for (int i = 0; i < checks.Length; i++)
         {
-            var rec = _bodies[i];
-            var t = rec.transform;
-            // The owner's pose, once read here: a pulsing object's collider asks for the same one.
-            bool poseRead = false;
-            Vector2 p = default;
-            float r = 0f;
-            if (t.version != rec.syncedVersion)
+            ref readonly var check = ref checks[i];
+            if (check.body is { } next)
             {
-                p = t.position;
-                r = t.rotation;
-                poseRead = true;
-                Teleport(rec, p, r);
+                if (rec?.rigidbody != null) ApplyBodySettings(rec);
+                rec = next;
+                poseRead = false;
+                if (check.bodyTransform.version != rec.syncedVersion)
+                {
+                    p = check.bodyTransform.position;
+                    r = check.bodyTransform.rotation;
+                    poseRead = true;
+                    Teleport(rec, p, r);
+                }
             }
-            var cols = rec.colliders;
-            for (int k = 0; k < cols.Count; k++)
-            {
-                var c = cols[k];
-                if (c.ownTransform.version != c.syncedVersion || c.ParametersChanged()) RefreshCollider(c, poseRead, p, r);
-            }
-            if (rec.rigidbody != null) ApplyBodySettings(rec);
+            var c = check.collider;
+            if (c != null && (check.colliderTransform.version != c.syncedVersion || c.ParametersChanged())) RefreshCollider(c, poseRead, p, r);
         }
+        if (rec?.rigidbody != null) ApplyBodySettings(rec);
         // Reshaped pieces were moved in the broad phase without a search for what they now reach:
         // it happens here, so the coming step or query meets them as they are.
         if (_broadPhase.hasMoves) _broadPhase.UpdatePairs(_world.ContactManager.OnBroadphaseCollision);
@@ -360,6 +364,7 @@ public sealed partial class PhysicsWorld2D
         var owner = rb?.gameObject ?? c.gameObject;
         var rec = GetOrCreateBody(owner, rb);
         rec.colliders.Add(c);
+        _checksStale = true;
         c.body = rec;
         c.ownTransform = c.transform;
         BuildFixtures(c);
@@ -372,6 +377,7 @@ public sealed partial class PhysicsWorld2D
         if (rec == null) return;
         DestroyFixtures(c);
         rec.colliders.Remove(c);
+        _checksStale = true;
         c.body = null;
         ExitPairsOf(c);
         if (rec.rigidbody == null && rec.colliders.Count == 0) DestroyBody(rec);
@@ -438,6 +444,7 @@ public sealed partial class PhysicsWorld2D
         };
         body.Tag = rec;
         _bodies.Add(rec);
+        _checksStale = true;
         if (rb != null) _rigidBodies.Add(rec);
         _bodyOf[owner] = rec;
         return rec;
@@ -447,6 +454,7 @@ public sealed partial class PhysicsWorld2D
     {
         _world.Remove(rec.body);
         _bodies.Remove(rec);
+        _checksStale = true;
         if (rec.rigidbody != null) _rigidBodies.Remove(rec);
         _bodyOf.Remove(rec.owner);
     }
