@@ -34,6 +34,9 @@ public sealed class BoxCollider2D : Collider2D
     private protected override float ReshapedSkin(in Matrix3x2 toBody) =>
         edgeRadius > 0 ? MathF.Max(nkast.Aether.Physics2D.Settings.PolygonRadius, edgeRadius * MaxScale(toBody)) : float.NaN;
 
-    private protected override bool ShapeParametersChanged() => _snapSize != size || _snapEdge != edgeRadius;
+    private protected override bool ShapeParametersChanged() => BoxParametersChanged();
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal bool BoxParametersChanged() => (_snapSize != size) | (_snapEdge != edgeRadius);
     private protected override void SnapshotShapeParameters() { _snapSize = size; _snapEdge = edgeRadius; }
 }

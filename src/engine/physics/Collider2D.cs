@@ -21,14 +21,21 @@ public abstract class Collider2D : Component
     public Vector2 offset;
     public PhysicsMaterial2D? sharedMaterial;
 
+    // What the fixtures were built from, compared with the fields above before every step. Declared
+    // first of their kinds, so the runtime places them beside those fields and the check reads few
+    // cache lines of a collider.
+    private bool _snapTrigger;
+    private PhysicsMaterial2D? _snapMaterial;
+    internal int syncedVersion = int.MinValue;
+    private float _snapFriction, _snapBounciness;
+    private Vector2 _snapOffset;
+
     internal PhysicsBody? body;
     /// <summary>This collider's own transform while it is in the world (read before every step).</summary>
     internal Transform ownTransform = null!;
     internal readonly List<Fixture> fixtures = new();
-    internal Matrix3x2 shapeMatrix;
     /// <summary>Each polygon fixture with its corners in the collider's local space, so a new scale is written into the same shapes (empty when one is not a polygon).</summary>
     private Piece[] _pieces = Array.Empty<Piece>();
-    internal int syncedVersion = int.MinValue;
     internal int id;
     /// <summary>The shapes were reshaped without their mass data (see <see cref="Reshape"/>).</summary>
     internal bool massStale;
@@ -48,10 +55,7 @@ public abstract class Collider2D : Component
         public AVector2[] corners;
         public int count;
     }
-    private bool _snapTrigger;
-    private Vector2 _snapOffset;
-    private PhysicsMaterial2D? _snapMaterial;
-    private float _snapFriction, _snapBounciness;
+    internal Matrix3x2 shapeMatrix;
 
     /// <summary>The body this collider moves with, if it has one.</summary>
     public Rigidbody2D? attachedRigidbody => body?.rigidbody;
@@ -305,9 +309,11 @@ public abstract class Collider2D : Component
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal bool ParametersChanged()
     {
-        // Nearly always all equal: compared without a branch each, then the shape's own fields.
+        // Nearly always all equal: compared without a branch each, then the shape's own fields
+        // (a box's, by far the most common shape, without a virtual call).
         return (_snapTrigger != isTrigger) | (_snapOffset != offset) | !ReferenceEquals(_snapMaterial, sharedMaterial)
-            | (_snapFriction != friction) | (_snapBounciness != bounciness) || ShapeParametersChanged();
+            | (_snapFriction != friction) | (_snapBounciness != bounciness)
+            || (this is BoxCollider2D box ? box.BoxParametersChanged() : ShapeParametersChanged());
     }
 
     internal void SnapshotParameters()
