@@ -21,8 +21,10 @@ internal static class QuickTileRatios
     {
         int frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 3000;
         var names = args.Skip(2).ToHashSet();
-        var tiles = ShippedTiles.List(new TilePlayer().NewRuntime(1)).Select(t => t.name).Where(t => names.Count == 0 || names.Contains(t)).ToList();
-        Console.WriteLine($"{"tile",-12} {"frame µs",9} {"still µs",9} {"×still",7} {"moved µs",9} {"×moved",7} {"held µs",9} {"×held",7} {"pulsed µs",9} {"×pulsed",7}");
+        // A name may be a whole group: "endless", "challenge" or a mode's name ("Fly" for its dimensions).
+        var tiles = TileFrameBenchmarks.Tiles().Where(t => names.Count == 0 || names.Contains(t) || names.Contains(GroupOf(t))
+            || (t.Contains(':') && names.Contains(t[..t.IndexOf(':')]))).ToList();
+        Console.WriteLine($"{"tile",-30} {"frame µs",9} {"still µs",9} {"×still",7} {"moved µs",9} {"×moved",7} {"held µs",9} {"×held",7} {"pulsed µs",9} {"×pulsed",7} {"B/frame",8}");
         foreach (var name in tiles)
         {
             var bench = new TileFrameBenchmarks { tile = name };
@@ -32,18 +34,26 @@ internal static class QuickTileRatios
             var still = new List<double>();
             var moved = new List<double>();
             var pulsed = new List<double>();
+            // Only the game frame's own bytes are counted.
+            long frameBytes = 0, framesTimed = 0;
             for (int round = 0; round < Math.Max(1, frames / Block); round++)
             {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
                 frame.Add(Time(bench.Frame));
+                frameBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+                framesTimed += Block;
                 still.Add(Time(bench.RawAetherStep));
                 moved.Add(Time(bench.RawAetherStepMoved));
                 heldFrame.Add(Time(bench.FrameHeldPulses));
                 pulsed.Add(Time(bench.RawAetherStepPulsed));
             }
             double f = Median(frame), s = Median(still), m = Median(moved), h = Median(heldFrame), p = Median(pulsed);
-            Console.WriteLine($"{name,-12} {f,9:F2} {s,9:F2} {f / s,7:F1} {m,9:F2} {f / m,7:F2} {h,9:F2} {f / h,7:F2} {p,9:F2} {f / p,7:F2}");
+            double bytes = (double)frameBytes / framesTimed;
+            Console.WriteLine($"{name,-30} {f,9:F2} {s,9:F2} {f / s,7:F1} {m,9:F2} {f / m,7:F2} {h,9:F2} {f / h,7:F2} {p,9:F2} {f / p,7:F2} {bytes,8:F0}");
         }
     }
+
+    private static string GroupOf(string tile) => tile.Contains(':') ? "challenge" : "endless";
 
     private static double Time(Action step)
     {

@@ -29,9 +29,13 @@ public class TileFrameBenchmarks
 
     public static IEnumerable<string> Tiles()
     {
-        var runtime = Player.NewRuntime(1);
-        foreach (var t in ShippedTiles.List(runtime)) yield return t.name;
+        foreach (var t in ShippedTiles.List(Player.NewRuntime(1))) yield return t.name;
+        foreach (var d in ChallengeDimensions.List(Player.NewRuntime(1))) yield return d.name;
     }
+
+    /// <summary>The challenge dimension a tile name stands for ("Fly:Fly_Gates_1"), or null for an endless tile.</summary>
+    internal static ChallengeDimension? ChallengeDimensionNamed(string name) =>
+        name.Contains(':') ? ChallengeDimensions.List(Player.NewRuntime(1)).FirstOrDefault(d => d.name == name) : null;
 
     private const int RecordedFrames = 500;
 
@@ -75,12 +79,24 @@ public class TileFrameBenchmarks
         for (int i = 0; i < 200; i++) { Frame(); FrameHeldPulses(); RawAetherStep(); RawAetherStepMoved(); RawAetherStepPulsed(); }
     }
 
-    /// <summary>The tile played as the run plays it, held before the ball's release, with its enemies' outlines in place.</summary>
+    /// <summary>
+    /// The tile played as the run plays it (a challenge dimension as its level plays it, in its
+    /// mode's scene), held before the ball's release, with its enemies' outlines in place.
+    /// </summary>
     internal static Runtime Build(string tileName)
     {
+        var dimension = ChallengeDimensionNamed(tileName);
+        if (dimension != null) ModeArtPainted();
         var runtime = Player.NewRuntime(1);
         // Played as the headless host plays it: nothing is drawn, so effects nobody sees are skipped.
         runtime.neverDrawn = true;
+        if (tileName.Contains(':'))
+        {
+            if (dimension == null) throw new ArgumentException($"there is no challenge dimension named \"{tileName}\"");
+            ChallengeDimensions.Load(runtime, dimension);
+            runtime.RunFrames(120);
+            return runtime;
+        }
         var known = ShippedTiles.List(Player.NewRuntime(1)).First(t => t.name == tileName);
         TilePlayScene.Register(runtime, new TileCase(tileName, false, 0, ShippedTiles.HardestDifficulty[known.tier]), InputPlan.NoInput, 1000f,
             driver => driver.releaseDelay = 1e6f);
@@ -88,6 +104,16 @@ public class TileFrameBenchmarks
         // Past the enemies' outline delay, so their colliders are in the world.
         runtime.RunFrames(120);
         return runtime;
+    }
+
+    private static bool _modeArtPainted;
+
+    /// <summary>The modes' own pictures painted once into the shared art, as the first endless play painted the run's.</summary>
+    private static void ModeArtPainted()
+    {
+        if (_modeArtPainted) return;
+        LevelPlayer.PaintModeArt(Player);
+        _modeArtPainted = true;
     }
 
     [Benchmark]

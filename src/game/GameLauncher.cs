@@ -49,6 +49,7 @@ public static class GameLauncher
                 // Frames here run faster than real time: what a window's game prepares on workers
                 // while its menu shows would still be under way in this run's first frames.
                 Presentation.RunWarmUp.StartAhead(runtime, stop => FirstRunRehearsal.Run(outlines: runtime.assets.outlines, stop: stop));
+                if (IsLevelScene(game.startScene)) RehearseLevelsAhead(runtime);
                 Presentation.RunWarmUp.FinishAhead(runtime);
                 // What the rehearsal left is collected now, not by a full collection in some frame of the run.
                 GC.Collect();
@@ -79,6 +80,7 @@ public static class GameLauncher
             if (!game.failed && game.startScene != GameSetup.StartScene(runtime))
             {
                 Presentation.RunWarmUp.StartAhead(runtime, _ => FirstRunRehearsal.Run(outlines: runtime.assets.outlines));
+                if (IsLevelScene(game.startScene)) RehearseLevelsAhead(runtime);
                 Presentation.RunWarmUp.WaitForRehearsal(runtime);
                 GC.Collect();
             }
@@ -99,6 +101,7 @@ public static class GameLauncher
         // Making every other sound (about a second of synthesis) and painting the skins and enemies
         // wait until the first frame is on screen, so they never compete with the way there; the
         // run's warm-up and rehearsal wait a second more, so the three do not land in one frame.
+        bool levelsAsked = false;
         host.beforeFrame = rt =>
         {
             if (host.framesRun == 1)
@@ -110,6 +113,12 @@ public static class GameLauncher
             // editor, a practice tile) has had its rehearsal before its first frame.
             else if (host.framesRun == RunWarmUpFrame && rt.activeScene.name == GameSetup.StartScene(rt))
                 Presentation.RunWarmUp.StartAhead(rt, stop => FirstRunRehearsal.Run(outlines: rt.assets.outlines, stop: stop));
+            // The levels are rehearsed while the player looks at the modes' menu, which steps no tiles either.
+            else if (!levelsAsked && rt.activeScene.name == Challenge.NextChallengeLevelButton.ModesSceneName)
+            {
+                levelsAsked = true;
+                RehearseLevelsAhead(rt);
+            }
         };
         int code;
         try
@@ -137,6 +146,13 @@ public static class GameLauncher
             prepared.files?.Dispose();
         }
     }
+
+    /// <summary>A challenge level's scene, or the modes' menu that leads to one.</summary>
+    private static bool IsLevelScene(string scene) =>
+        scene == Challenge.NextChallengeLevelButton.ModesSceneName || Array.Exists(Challenge.GameModeManager.AllModes, m => Challenge.GameModeManager.ModeName(m) == scene);
+
+    private static void RehearseLevelsAhead(Runtime runtime) =>
+        Presentation.RunWarmUp.StartLevelsAhead(runtime, stop => LevelRehearsal.Run(outlines: runtime.assets.outlines, stop: stop));
 
     private static Runtime MakeRuntime(CommandLine cl, SessionFiles files, int seed, out SessionStart? session)
     {

@@ -20,6 +20,8 @@ public sealed class GoalBubble : Component, IBallGoal
     public const string PlayerTag = "Player";
     /// <summary>How far above and below the centre the ball bobs.</summary>
     public const float BobHeight = 0.4f;
+    /// <summary>What <c>--stats</c> calls the frame the ball enters the bubble, and the frame the level's end panel is asked for.</summary>
+    public const string GoalNote = "level goal (bubble entered)", LevelEndNote = "level goal (end panel)";
 
     public bool playerEntered;
     public GameObject? player;
@@ -39,6 +41,7 @@ public sealed class GoalBubble : Component, IBallGoal
         var ball = other.gameObject;
         if (!ball.CompareTag(PlayerTag) || playerEntered) return;
         playerEntered = true;
+        runtime.stats.Note(GoalNote);
 
         ball.GetComponent<PlayerMovement>()?.StopControl();
         var mover = ball.GetComponent<MoveInDirection>();
@@ -76,6 +79,7 @@ public sealed class GoalBubble : Component, IBallGoal
                     isInCenter = true;
                     upPosition = center + new Vector2(0f, BobHeight);
                     downPosition = center - new Vector2(0f, BobHeight);
+                    runtime.stats.Note(LevelEndNote);
                     var manager = GameManager.For(runtime) ?? runtime.FindFirst<GameManager>();
                     if (manager != null) manager.GoalReachedAndEndGame();
                     else log.Warn("GoalBubble: no GameManager to end the level");

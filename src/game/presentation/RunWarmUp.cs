@@ -23,9 +23,11 @@ public sealed class RunWarmUp
     /// </summary>
     private const int PaintingWorkers = 2;
 
-    private bool _started, _madeAhead;
+    private bool _started, _madeAhead, _runRehearsed, _levelsRehearsed;
+    /// <summary>The rehearsals in the order they were asked for, each waiting for the one before: two worlds must never step at once.</summary>
     private Task? _rehearsal;
     private readonly CancellationTokenSource _runBegins = new();
+    private CancellationTokenSource? _levelBegins;
     private readonly List<Task> _working = new();
 
     public static void Enable(Runtime runtime)
@@ -41,7 +43,14 @@ public sealed class RunWarmUp
     public static void Start(Runtime runtime)
     {
         var warmUp = runtime.TryGet<RunWarmUp>();
-        if (warmUp == null || warmUp._started) return;
+        if (warmUp == null) return;
+        // The levels' rehearsal may begin after the first run (in the modes' menu): every run and level stops it.
+        warmUp._levelBegins?.Cancel();
+        if (warmUp._started)
+        {
+            if (warmUp._levelBegins != null) WaitForRehearsal(runtime);
+            return;
+        }
         warmUp._started = true;
         warmUp._runBegins.Cancel();
         WaitForRehearsal(runtime);
@@ -60,12 +69,38 @@ public sealed class RunWarmUp
     {
         var warmUp = runtime.TryGet<RunWarmUp>();
         if (warmUp == null) return;
-        if (rehearse != null && !warmUp._started && warmUp._rehearsal == null)
+        if (rehearse != null && !warmUp._started && !warmUp._runRehearsed)
         {
-            var runBegins = warmUp._runBegins.Token;
-            warmUp._rehearsal = Task.Run(() => rehearse(runBegins));
+            warmUp._runRehearsed = true;
+            warmUp.Rehearse(rehearse, warmUp._runBegins.Token);
         }
         warmUp.MakeAhead(runtime);
+    }
+
+    /// <summary>
+    /// Plays the challenge levels' rehearsal on a worker, once per game (from the modes' menu, or
+    /// ahead of a first scene that is a level), after any rehearsal before it. Its token is
+    /// cancelled when the next run or level begins. A no-op where the game did not turn the warm-up on.
+    /// </summary>
+    public static void StartLevelsAhead(Runtime runtime, Action<CancellationToken> rehearse)
+    {
+        var warmUp = runtime.TryGet<RunWarmUp>();
+        if (warmUp == null || warmUp._levelsRehearsed) return;
+        warmUp._levelsRehearsed = true;
+        warmUp._levelBegins = new CancellationTokenSource();
+        warmUp.Rehearse(rehearse, warmUp._levelBegins.Token);
+    }
+
+    private void Rehearse(Action<CancellationToken> rehearse, CancellationToken stop)
+    {
+        var before = _rehearsal;
+        _rehearsal = Task.Run(() =>
+        {
+            if (before != null) ((IAsyncResult)before).AsyncWaitHandle.WaitOne();
+            rehearse(stop);
+            // This one plays even after a failure of the one before, whose failure is then still reported.
+            before?.GetAwaiter().GetResult();
+        });
     }
 
     /// <summary>Waits for everything <see cref="StartAhead"/> started: the rehearsal, the pictures and the compiling.</summary>

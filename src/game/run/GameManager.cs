@@ -17,6 +17,8 @@ public sealed class GameManager : Component, IRunEnd, IFinishedRun
 {
     public const string ScoreSceneName = "ScoreScene";
     public const string OpenFlag = "isOpen";
+    /// <summary>What <c>--stats</c> calls the frame a finished level's next-level panel opens.</summary>
+    public const string NextLevelPanelNote = "level goal (next-level panel)";
 
     /// <summary>Set per scene: false in the endless run, true in the challenge levels.</summary>
     public bool isChallengeMode;
@@ -197,6 +199,7 @@ public sealed class GameManager : Component, IRunEnd, IFinishedRun
         runtime.FindFirst<IInterstitialCounter>()?.TryToShowAdd();
         yield return new WaitForSeconds(1f);
         var panel = runtime.FindByName("NextChallengePanel", includeInactive: true);
+        runtime.stats.Note(NextLevelPanelNote);
         if (panel != null) AnimationFlags.SetOpen(panel, true);
     }
 }
