@@ -33,6 +33,9 @@ public sealed class CircleCollider2D : Collider2D
         return true;
     }
 
-    private protected override bool ShapeParametersChanged() => _snapRadius != radius;
+    private protected override bool ShapeParametersChanged() => RadiusChanged();
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal bool RadiusChanged() => _snapRadius != radius;
     private protected override void SnapshotShapeParameters() => _snapRadius = radius;
 }

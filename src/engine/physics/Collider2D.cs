@@ -310,10 +310,16 @@ public abstract class Collider2D : Component
     internal bool ParametersChanged()
     {
         // Nearly always all equal: compared without a branch each, then the shape's own fields
-        // (a box's, by far the most common shape, without a virtual call).
+        // (the common shapes' without a virtual call).
         return (_snapTrigger != isTrigger) | (_snapOffset != offset) | !ReferenceEquals(_snapMaterial, sharedMaterial)
             | (_snapFriction != friction) | (_snapBounciness != bounciness)
-            || (this is BoxCollider2D box ? box.BoxParametersChanged() : ShapeParametersChanged());
+            || this switch
+            {
+                BoxCollider2D box => box.BoxParametersChanged(),
+                CircleCollider2D circle => circle.RadiusChanged(),
+                PolygonCollider2D polygon => polygon.PathsChanged(),
+                _ => ShapeParametersChanged(),
+            };
     }
 
     internal void SnapshotParameters()

@@ -20,7 +20,8 @@ public sealed class PolygonCollider2D : Collider2D
     /// <summary>The outlines, each a closed list of points (either winding).</summary>
     public List<Vector2[]> paths = new();
 
-    private readonly List<Vector2[]> _snapPaths = new();
+    // An array rather than a list: the check before every step reads one object less.
+    private Vector2[][] _snapPaths = Array.Empty<Vector2[]>();
     private List<Vertices>? _convexParts;
     private TracedOutline? _outline;
 
@@ -117,13 +118,18 @@ public sealed class PolygonCollider2D : Collider2D
         return parts;
     }
 
-    private protected override bool ShapeParametersChanged()
+    private protected override bool ShapeParametersChanged() => PathsChanged();
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal bool PathsChanged()
     {
-        if (_snapPaths.Count != paths.Count) return true;
-        for (int i = 0; i < paths.Count; i++)
+        var snaps = _snapPaths;
+        var current = CollectionsMarshal.AsSpan(paths);
+        if (snaps.Length != current.Length) return true;
+        for (int i = 0; i < current.Length; i++)
         {
-            var a = paths[i];
-            var snap = _snapPaths[i];
+            var a = current[i];
+            var snap = snaps[i];
             // A traced outline's own points are kept, not copied (see the snapshot): the same
             // array is the same outline.
             if (ReferenceEquals(a, snap)) continue;
@@ -136,9 +142,14 @@ public sealed class PolygonCollider2D : Collider2D
 
     private protected override void SnapshotShapeParameters()
     {
-        if (!ShapeParametersChanged() && _convexParts != null) return;
-        _snapPaths.Clear();
-        foreach (var p in paths) _snapPaths.Add(p == null ? Array.Empty<Vector2>() : IsTracedPath(p) ? p : (Vector2[])p.Clone());
+        if (!PathsChanged() && _convexParts != null) return;
+        var snaps = _snapPaths.Length == paths.Count ? _snapPaths : new Vector2[paths.Count][];
+        for (int i = 0; i < snaps.Length; i++)
+        {
+            var p = paths[i];
+            snaps[i] = p == null ? Array.Empty<Vector2>() : IsTracedPath(p) ? p : (Vector2[])p.Clone();
+        }
+        _snapPaths = snaps;
         _convexParts = null;
     }
 

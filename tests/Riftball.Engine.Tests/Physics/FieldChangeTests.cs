@@ -17,12 +17,16 @@ public class FieldChangeTests
     [InlineData("material friction")]
     [InlineData("material bounciness")]
     [InlineData("circle radius")]
+    [InlineData("polygon path replaced")]
+    [InlineData("polygon path added")]
     public void A_field_set_between_steps_is_built_into_the_shape_at_the_next_step(string field)
     {
         var rt = Runtime.CreateForTests();
         var go = rt.CreateObject("Shape");
         var material = new PhysicsMaterial2D("Rubber", 0.4f, 0f);
-        Collider2D c = field == "circle radius" ? go.AddComponent<CircleCollider2D>() : go.AddComponent<BoxCollider2D>();
+        Collider2D c = field == "circle radius" ? go.AddComponent<CircleCollider2D>()
+            : field.StartsWith("polygon") ? go.AddComponent<PolygonCollider2D>() : go.AddComponent<BoxCollider2D>();
+        if (c is PolygonCollider2D square) square.points = Square(Vector2.Zero);
         if (field.StartsWith("material ")) c.sharedMaterial = material;
         rt.RunFrames(2);
 
@@ -36,9 +40,17 @@ public class FieldChangeTests
             case "material friction": material.friction = 0.05f; break;
             case "material bounciness": material.bounciness = 0.9f; break;
             case "circle radius": ((CircleCollider2D)c).radius = 2f; break;
+            case "polygon path replaced": ((PolygonCollider2D)c).paths[0] = Square(new Vector2(3, 0)); break;
+            case "polygon path added": ((PolygonCollider2D)c).paths.Add(Square(new Vector2(3, 0))); break;
         }
         rt.RunFrames(1);
 
+        if (field == "polygon path added")
+        {
+            Assert.Same(c, rt.physics.OverlapPoint(new Vector2(3, 0)));
+            Assert.Same(c, rt.physics.OverlapPoint(Vector2.Zero));
+            return;
+        }
         var fixture = Assert.Single(c.fixtures);
         switch (field)
         {
@@ -46,7 +58,7 @@ public class FieldChangeTests
                 Assert.Same(c, rt.physics.OverlapPoint(new Vector2(1.5f, 0)));
                 break;
             case "box edge radius": Assert.Equal(0.25f, fixture.Shape.Radius); break;
-            case "offset":
+            case "offset" or "polygon path replaced":
                 Assert.Same(c, rt.physics.OverlapPoint(new Vector2(3, 0)));
                 Assert.Null(rt.physics.OverlapPoint(Vector2.Zero));
                 break;
@@ -55,6 +67,9 @@ public class FieldChangeTests
             case "material bounciness": Assert.Equal(0.9f, fixture.Restitution); break;
         }
     }
+
+    private static Vector2[] Square(Vector2 centre) =>
+        new[] { centre + new Vector2(-0.5f, -0.5f), centre + new Vector2(0.5f, -0.5f), centre + new Vector2(0.5f, 0.5f), centre + new Vector2(-0.5f, 0.5f) };
 
     [Theory]
     [InlineData("collider added to a body")]
