@@ -5,34 +5,84 @@ namespace Riftball.Engine.Rendering;
 
 public sealed partial class RenderSystem
 {
-    // Masked sprites look up the camera's mask picture at their own pixel: the mask target has the
-    // size of the camera's target and is drawn with the same viewport, so pixel coordinates agree
-    // once the target's corner in its framebuffer (the game view's place in the window) is taken off.
-    private const string MaskedFragment = @"#version 330
+    // Masked sprites look up, at their own pixel, how solid the masks are there. A lone mask (the
+    // usual case) is looked up in its own picture: the pixel is taken back through the mask's
+    // placement into the picture's texture, which is already on the card. More masks are
+    // first drawn into a mask picture the size of the camera's target (same viewport, so pixel
+    // coordinates agree once the target's corner in its framebuffer is taken off) and looked up
+    // there. A software renderer cannot sample a picture drawn earlier in the same frame before
+    // it has finished everything queued so far, so the first way also saves the frame that wait
+    // (about a millisecond on llvmpipe) and the drawing of the mask picture.
+    private const string MaskedFragmentTemplate = @"#version 330
 in vec2 fragTexCoord;
 in vec4 fragColor;
 uniform sampler2D texture0;
 uniform sampler2D maskTexture;
 uniform vec4 colDiffuse;
+uniform int maskMode;
+#ifdef OWN_PICTURE
+uniform vec3 pixelToShapeS;
+uniform vec3 pixelToShapeT;
+uniform vec4 shapeRegion;
+float maskAlpha() {
+    vec3 p = vec3(gl_FragCoord.xy, 1.0);
+    vec2 st = vec2(dot(pixelToShapeS, p), dot(pixelToShapeT, p));
+    // Outside the picture nothing is masked (a step, not a branch: a software renderer compiles
+    // branches around a texture read far more slowly).
+    vec2 inside = step(vec2(0.0), st) * step(st, vec2(1.0));
+    return texture(maskTexture, mix(shapeRegion.xy, shapeRegion.zw, st)).a * inside.x * inside.y;
+}
+#else
 uniform vec2 targetSize;
 uniform vec2 targetOrigin;
-uniform int maskMode;
+float maskAlpha() { return texture(maskTexture, (gl_FragCoord.xy - targetOrigin) / targetSize).a; }
+#endif
 out vec4 finalColor;
 void main() {
     vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
-    float m = smoothstep(0.3, 0.7, texture(maskTexture, (gl_FragCoord.xy - targetOrigin) / targetSize).a);
+    float m = smoothstep(0.3, 0.7, maskAlpha());
     c.a *= maskMode == 1 ? m : 1.0 - m;
     finalColor = c;
 }";
 
     private readonly List<SpriteMask> _masks = new();
-    private Shader _maskedShader;
-    private bool _maskedShaderTried;
-    private int _maskTextureLoc, _targetSizeLoc, _targetOriginLoc, _maskModeLoc;
+    /// <summary>Masked drawing through the mask picture, and through one mask's own picture.</summary>
+    private MaskedShader _throughTarget, _throughShape;
     private RenderTexture2D _maskTarget;
     private bool _maskTargetReady;
     private bool _maskReadyForCamera;
     private Vector2 _maskTargetSize, _maskTargetOrigin;
+    /// <summary>Set while the camera's one mask is looked up in its own picture: that picture, and the map from framebuffer pixels to it.</summary>
+    private bool _lookUpShape;
+    private uint _shapeTexture;
+    private Vector3 _pixelToShapeS, _pixelToShapeT;
+    private Vector4 _shapeRegion;
+
+    private struct MaskedShader
+    {
+        public Shader shader;
+        public int maskTexture, maskMode, targetSize, targetOrigin, pixelToShapeS, pixelToShapeT, shapeRegion;
+        public readonly bool valid => Raylib.IsShaderValid(shader);
+
+        public static MaskedShader Load(string defines)
+        {
+            var s = new MaskedShader { shader = Raylib.LoadShaderFromMemory(null, MaskedFragmentTemplate.Insert(MaskedFragmentTemplate.IndexOf('\n') + 1, defines)) };
+            if (!s.valid) return s;
+            s.maskTexture = Raylib.GetShaderLocation(s.shader, "maskTexture");
+            s.maskMode = Raylib.GetShaderLocation(s.shader, "maskMode");
+            s.targetSize = Raylib.GetShaderLocation(s.shader, "targetSize");
+            s.targetOrigin = Raylib.GetShaderLocation(s.shader, "targetOrigin");
+            s.pixelToShapeS = Raylib.GetShaderLocation(s.shader, "pixelToShapeS");
+            s.pixelToShapeT = Raylib.GetShaderLocation(s.shader, "pixelToShapeT");
+            s.shapeRegion = Raylib.GetShaderLocation(s.shader, "shapeRegion");
+            return s;
+        }
+
+        public readonly void Unload()
+        {
+            if (valid) Raylib.UnloadShader(shader);
+        }
+    }
     private Sprite? _discSprite;
     /// <summary>The largest disc within which some mask of the camera is solid: sprites outside the masks skip it.</summary>
     private Vector2 _holeMiddle;
@@ -65,20 +115,27 @@ void main() {
             _masksCoverView = true;
             return;
         }
-        if (!_maskedShaderTried)
+        int layers = cam.cullingMask;
+        SpriteMask? only = null;
+        int seen = 0;
+        _holeRadius = 0;
+        foreach (var mask in _masks)
         {
-            _maskedShaderTried = true;
-            _maskedShader = Raylib.LoadShaderFromMemory(null, MaskedFragment);
-            if (Raylib.IsShaderValid(_maskedShader))
+            if (!mask.isActiveAndEnabled || ((layers >> mask.gameObject.layer) & 1) == 0) continue;
+            seen++;
+            only = mask;
+            if (SolidDisc(mask, out var middle, out float radius) && radius > _holeRadius)
             {
-                _maskTextureLoc = Raylib.GetShaderLocation(_maskedShader, "maskTexture");
-                _targetSizeLoc = Raylib.GetShaderLocation(_maskedShader, "targetSize");
-                _targetOriginLoc = Raylib.GetShaderLocation(_maskedShader, "targetOrigin");
-                _maskModeLoc = Raylib.GetShaderLocation(_maskedShader, "maskMode");
+                _holeMiddle = middle;
+                _holeRadius = radius;
             }
-            else _runtime.log.Warn("the sprite mask shader did not compile; masked sprites draw unmasked");
         }
-        if (!Raylib.IsShaderValid(_maskedShader) || _targets.Count == 0) return;
+        // No mask for this camera: "inside" shows nothing and "outside" everything, as an empty mask picture would say.
+        if (seen == 0 || _targets.Count == 0) return;
+        var toCamera = cam.worldToCameraMatrix;
+        if (seen == 1 && LookUpInShape(only!, toCamera, _originX + x, _originY + y, w / (2f * hw), h / (2f * hh), hw, hh)) return;
+
+        if (!Shader(ref _throughTarget, "")) return;
         if (!_maskTargetReady || _maskTarget.Texture.Width != targetW || _maskTarget.Texture.Height != targetH)
         {
             if (_maskTargetReady) Raylib.UnloadRenderTexture(_maskTarget);
@@ -96,23 +153,19 @@ void main() {
         Rlgl.DisableBackfaceCulling();
         Rlgl.Viewport(x, y, w, h);
         SetCameraProjection(hw, hh);
-        int layers = cam.cullingMask;
         var white = new Raylib_cs.Color(255, 255, 255, 255);
-        _holeRadius = 0;
+        // Masks lie in the world as the camera sees it (a shaking camera takes them along).
+        _batch.view = toCamera;
         foreach (var mask in _masks)
         {
             if (!mask.isActiveAndEnabled || ((layers >> mask.gameObject.layer) & 1) == 0) continue;
-            if (SolidDisc(mask, out var middle, out float radius) && radius > _holeRadius)
-            {
-                _holeMiddle = middle;
-                _holeRadius = radius;
-            }
-            var shape = mask.sprite ?? (_discSprite ??= new Sprite("mask disc", discImage));
+            var shape = MaskShape(mask);
             if (!TryGetTexture(shape, out var tex, out bool bottomFirst)) continue;
             mask.Corners(shape, out var tl, out var tr, out var br, out var bl);
             _batch.Quad(tex, tl, tr, br, bl, 0, bottomFirst ? 1 : 0, 1, bottomFirst ? 0 : 1, white);
         }
         FlushBatch();
+        _batch.view = Matrix3x2.Identity;
 
         // Back to the camera's own target, viewport and projection.
         Bind(outer);
@@ -120,8 +173,65 @@ void main() {
         SetCameraProjection(hw, hh);
         _maskTargetSize = new Vector2(targetW, targetH);
         _maskTargetOrigin = new Vector2(originX, originY);
+        _lookUpShape = false;
         _maskReadyForCamera = true;
     }
+
+    private Sprite MaskShape(SpriteMask mask) => mask.sprite ?? (_discSprite ??= new Sprite("mask disc", discImage));
+
+    /// <summary>
+    /// Readies masked drawing through the one mask's own picture: the map from framebuffer pixels
+    /// (bottom-left origin, as the fragment shader sees them) to the picture's corners. The
+    /// camera's world goes to those pixels by <paramref name="toCamera"/>, then
+    /// <paramref name="perUnitX"/> and <paramref name="perUnitY"/> pixels a unit from the corner
+    /// (<paramref name="left"/>, <paramref name="bottom"/>) of its viewport, half-extents
+    /// <paramref name="hw"/> by <paramref name="hh"/>. False when the picture is not on the card.
+    /// </summary>
+    private bool LookUpInShape(SpriteMask mask, in Matrix3x2 toCamera, int left, int bottom, float perUnitX, float perUnitY, float hw, float hh)
+    {
+        var shape = MaskShape(mask);
+        if (!TryGetTexture(shape, out var tex, out bool bottomFirst) || !Shader(ref _throughShape, "#define OWN_PICTURE\n")) return false;
+        mask.Corners(shape, out var tl, out var tr, out _, out var bl);
+        var toPixels = toCamera * new Matrix3x2(perUnitX, 0, 0, perUnitY, left + hw * perUnitX, bottom + hh * perUnitY);
+        var corner = Vector2.Transform(tl, toPixels);
+        var across = Vector2.Transform(tr, toPixels) - corner;
+        var down = Vector2.Transform(bl, toPixels) - corner;
+        float det = across.X * down.Y - across.Y * down.X;
+        if (MathF.Abs(det) < 1e-6f)
+        {
+            // Shrunk to nothing: every pixel lies outside it.
+            _pixelToShapeS = new Vector3(0, 0, -1);
+            _pixelToShapeT = new Vector3(0, 0, -1);
+        }
+        else
+        {
+            // The pixel p = corner + s * across + t * down, solved for s and t.
+            _pixelToShapeS = new Vector3(down.Y / det, -down.X / det, (corner.Y * down.X - corner.X * down.Y) / det);
+            _pixelToShapeT = new Vector3(-across.Y / det, across.X / det, (corner.X * across.Y - corner.Y * across.X) / det);
+        }
+        _shapeRegion = new Vector4(tex.U(0), tex.V(bottomFirst ? 1 : 0), tex.U(1), tex.V(bottomFirst ? 0 : 1));
+        _shapeTexture = tex.id;
+        _lookUpShape = true;
+        _maskReadyForCamera = true;
+        return true;
+    }
+
+    /// <summary>Loads a masked-drawing shader the first time it is needed; false when it does not compile (masked sprites then draw unmasked).</summary>
+    private bool Shader(ref MaskedShader shader, string defines)
+    {
+        if (shader.shader.Id == 0 && !_maskShaderFailed)
+        {
+            shader = MaskedShader.Load(defines);
+            if (!shader.valid)
+            {
+                _maskShaderFailed = true;
+                _runtime.log.Warn("the sprite mask shader did not compile; masked sprites draw unmasked");
+            }
+        }
+        return shader.valid;
+    }
+
+    private bool _maskShaderFailed;
 
     /// <summary>Draws one quad through the mask; false when masks are not in play (the caller draws it plainly).</summary>
     internal bool DrawMasked(SpriteMaskInteraction mode, in TextureRegion tex, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, float u0, float v0, float u1, float v1, Raylib_cs.Color color)
@@ -132,11 +242,24 @@ void main() {
             // the whole view the other way round.
             return mode == (_masksCoverView ? SpriteMaskInteraction.VisibleOutsideMask : SpriteMaskInteraction.VisibleInsideMask);
         }
-        Raylib.BeginShaderMode(_maskedShader);
-        Raylib.SetShaderValueTexture(_maskedShader, _maskTextureLoc, _maskTarget.Texture);
-        Raylib.SetShaderValue(_maskedShader, _targetSizeLoc, _maskTargetSize, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_maskedShader, _targetOriginLoc, _maskTargetOrigin, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_maskedShader, _maskModeLoc, mode == SpriteMaskInteraction.VisibleInsideMask ? 1 : 2, ShaderUniformDataType.Int);
+        var masked = _lookUpShape ? _throughShape : _throughTarget;
+        var shader = masked.shader;
+        Raylib.BeginShaderMode(shader);
+        if (_lookUpShape)
+        {
+            // Only the id is read (the sampler is set in the shader's own program).
+            Raylib.SetShaderValueTexture(shader, masked.maskTexture, new Texture2D { Id = _shapeTexture });
+            Raylib.SetShaderValue(shader, masked.pixelToShapeS, _pixelToShapeS, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, masked.pixelToShapeT, _pixelToShapeT, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, masked.shapeRegion, _shapeRegion, ShaderUniformDataType.Vec4);
+        }
+        else
+        {
+            Raylib.SetShaderValueTexture(shader, masked.maskTexture, _maskTarget.Texture);
+            Raylib.SetShaderValue(shader, masked.targetSize, _maskTargetSize, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(shader, masked.targetOrigin, _maskTargetOrigin, ShaderUniformDataType.Vec2);
+        }
+        Raylib.SetShaderValue(shader, masked.maskMode, mode == SpriteMaskInteraction.VisibleInsideMask ? 1 : 2, ShaderUniformDataType.Int);
         // Where a mask is solid, a sprite outside the masks shows nothing: its pixels there are not shaded.
         if (mode != SpriteMaskInteraction.VisibleOutsideMask || _holeRadius <= 0
             || !_batch.QuadAroundHole(tex, tl, tr, br, bl, u0, v0, u1, v1, color, _holeMiddle, _holeRadius))
@@ -149,7 +272,9 @@ void main() {
     {
         if (_maskTargetReady) Raylib.UnloadRenderTexture(_maskTarget);
         _maskTargetReady = false;
-        if (_maskedShaderTried && Raylib.IsShaderValid(_maskedShader)) Raylib.UnloadShader(_maskedShader);
-        _maskedShaderTried = false;
+        _throughTarget.Unload();
+        _throughShape.Unload();
+        _throughTarget = _throughShape = default;
+        _maskShaderFailed = false;
     }
 }

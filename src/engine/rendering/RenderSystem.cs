@@ -563,6 +563,10 @@ public sealed partial class RenderSystem
     internal unsafe void AttachWindow()
     {
         hasWindow = true;
+        // rlgl remembers the blend mode it last set, also across windows of one process, while a
+        // new window's context starts from the default: going through another mode makes it set ours.
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        ApplyBlending();
         // raylib's own batch has one vertex buffer: every draw of the batch after the first in a
         // frame writes the buffer the driver is still drawing from, and a software renderer then
         // finishes all it was given before it goes on. With a few buffers in turn it does not wait.

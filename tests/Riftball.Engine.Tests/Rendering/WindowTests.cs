@@ -7,7 +7,7 @@ using Color = Riftball.Engine.Color;
 namespace Riftball.Engine.Tests.Rendering;
 
 /// <summary>The one test that opens a real window (a private Xvfb when there is no display).</summary>
-public class WindowTests
+public partial class WindowTests
 {
     private sealed class Panel : Component, IOverlayDrawer
     {
