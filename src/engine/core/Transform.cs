@@ -37,6 +37,13 @@ public sealed class Transform
     /// <summary>Goes up on every change of this transform or an ancestor; physics uses it to notice moves.</summary>
     public int version { get; private set; }
 
+    /// <summary>
+    /// Goes up with <see cref="version"/> except when only this transform's own scale changed: its
+    /// world position and rotation do not depend on its own scale, so physics can tell a pulse
+    /// from a move without working them out.
+    /// </summary>
+    internal int poseVersion { get; private set; }
+
     internal Transform(GameObject owner)
     {
         gameObject = owner;
@@ -53,7 +60,7 @@ public sealed class Transform
     public Vector2 localPosition { get => _localPosition; set { NoteMove(); _localPosition = value; MarkDirty(); } }
     /// <summary>Rotation about z in degrees, counter-clockwise.</summary>
     public float localRotation { get => _localRotation; set { NoteMove(); _localRotation = value; MarkDirty(); } }
-    public Vector2 localScale { get => _localScale; set { NoteMove(); _localScale = value; MarkDirty(); } }
+    public Vector2 localScale { get => _localScale; set { NoteMove(); _localScale = value; MarkScaleDirty(); } }
 
     public Matrix3x2 localToWorldMatrix
     {
@@ -61,13 +68,42 @@ public sealed class Transform
         {
             if (_dirty)
             {
-                var local = Matrix3x2.CreateScale(_localScale) * RotationMatrix() * Matrix3x2.CreateTranslation(_localPosition);
-                _localToWorld = _parent == null ? local : local * _parent.localToWorldMatrix;
+                _localToWorld = _parent == null ? Compose(_localScale, RotationMatrix(), _localPosition)
+                    : ToWorld(_localScale, RotationMatrix(), _localPosition, _parent.localToWorldMatrix);
                 _dirty = false;
             }
             return _localToWorld;
         }
     }
+
+    /// <summary>
+    /// What <see cref="localToWorldMatrix"/> would be at another scale of this transform, from the
+    /// parts <see cref="TakeMatrixParts"/> gave (the same arithmetic, so the same bits).
+    /// </summary>
+    internal static Matrix3x2 WorldMatrixAtScale(Vector2 scale, in MatrixParts parts) =>
+        parts.hasParent ? ToWorld(scale, parts.rotation, parts.position, parts.parent) : Compose(scale, parts.rotation, parts.position);
+
+    /// <summary>Everything but the own scale that this transform's world matrix is made from.</summary>
+    internal void TakeMatrixParts(out MatrixParts parts)
+    {
+        parts.rotation = RotationMatrix();
+        parts.position = _localPosition;
+        parts.hasParent = _parent != null;
+        parts.parent = _parent?.localToWorldMatrix ?? Matrix3x2.Identity;
+    }
+
+    internal struct MatrixParts
+    {
+        public Matrix3x2 rotation, parent;
+        public Vector2 position;
+        public bool hasParent;
+    }
+
+    private static Matrix3x2 Compose(Vector2 scale, in Matrix3x2 rotation, Vector2 position) =>
+        Matrix3x2.CreateScale(scale) * rotation * Matrix3x2.CreateTranslation(position);
+
+    private static Matrix3x2 ToWorld(Vector2 scale, in Matrix3x2 rotation, Vector2 position, in Matrix3x2 parent) =>
+        Compose(scale, rotation, position) * parent;
 
     public Matrix3x2 worldToLocalMatrix => Matrix3x2.Invert(localToWorldMatrix, out var inv) ? inv : Matrix3x2.Identity;
 
@@ -253,6 +289,12 @@ public sealed class Transform
 
     private void MarkDirty()
     {
+        poseVersion++;
+        MarkScaleDirty();
+    }
+
+    private void MarkScaleDirty()
+    {
         version++;
         _dirty = true;
         // (Indexed: a pulsing or moving object comes here every step, mostly without children.)
@@ -263,6 +305,7 @@ public sealed class Transform
     private void MarkDirtyFromParent()
     {
         version++;
+        poseVersion++;
         _dirty = true;
         var children = _children;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();

@@ -34,6 +34,23 @@ public abstract class Collider2D : Component
     /// <summary>This collider's own transform while it is in the world (read before every step).</summary>
     internal Transform ownTransform = null!;
     internal readonly List<Fixture> fixtures = new();
+    private Matrix3x2 _shapeMatrix;
+    /// <summary>What the pieces were last shaped by (mapped into the body); see <see cref="FollowScale"/> for one that is worked out only when read.</summary>
+    internal Matrix3x2 shapeMatrix
+    {
+        get
+        {
+            if (_follow is { pending: true }) _shapeMatrix = _follow.MatrixAtAcceptedScale();
+            return _shapeMatrix;
+        }
+        set
+        {
+            _shapeMatrix = value;
+            if (_follow != null) _follow.pending = false;
+        }
+    }
+    /// <summary>Set while a pulse is followed by its scale alone (see <see cref="FollowScale"/>).</summary>
+    private ScaleFollow? _follow;
     /// <summary>Each polygon fixture with its corners in the collider's local space, so a new scale is written into the same shapes (empty when one is not a polygon).</summary>
     private Piece[] _pieces = Array.Empty<Piece>();
     internal int id;
@@ -55,7 +72,6 @@ public abstract class Collider2D : Component
         public AVector2[] corners;
         public int count;
     }
-    internal Matrix3x2 shapeMatrix;
 
     /// <summary>The body this collider moves with, if it has one.</summary>
     public Rigidbody2D? attachedRigidbody => body?.rigidbody;
@@ -98,6 +114,7 @@ public abstract class Collider2D : Component
     /// <summary>Remembers where the built fixtures' corners lie in local space (right after a build by <paramref name="toBody"/>).</summary>
     internal void RememberLocalCorners(in Matrix3x2 toBody)
     {
+        StopFollowing();
         massStale = false;
         DropBehind();
         _pieces = Array.Empty<Piece>();
@@ -214,6 +231,105 @@ public abstract class Collider2D : Component
     }
 
     private enum Waited : byte { Done, CannotWait, Broken }
+
+    /// <summary>
+    /// A still collider whose corners wait, on an object that only changes its own scale (a
+    /// pulse): the shape matrix is then its scale times a fixed matrix, row by row, so the scale
+    /// alone tells what a reshape would do. Each step this answers for the exact way when it can
+    /// tell: the new matrix is close enough to the last to be ignored, or far enough to be taken
+    /// while every piece stays inside its box in the tree (then the matrix is worked out only
+    /// when something reads it). False when it cannot tell; the caller then takes the exact way.
+    /// </summary>
+    internal bool FollowScale(PhysicsBody rec)
+    {
+        var f = _follow;
+        var t = ownTransform;
+        if (f == null || !f.active || t.poseVersion != f.poseVersion || _behindIn == null || rec.body.ContactList != null) return false;
+        var s = t.localScale;
+        float kx = s.X / f.baseScale.X, ky = s.Y / f.baseScale.Y;
+        // (A scale of the other sign mirrors the shape or flattens it; NaN fails here too.)
+        if (!(kx > 0f && ky > 0f)) return false;
+        float kMax = MathF.Max(MathF.Max(1f, f.acceptedK), MathF.Max(kx, ky));
+        // How far the matrix moved from the one the pieces were last shaped by, against the
+        // reshape's threshold; the margin is far above the roundings of both matrices.
+        float moved = MathF.Max(MathF.Abs(s.X - f.acceptedScale.X) * f.rowX, MathF.Abs(s.Y - f.acceptedScale.Y) * f.rowY);
+        float margin = 1e-5f * (1f + f.entries * kMax);
+        if (moved < ReshapeThreshold - margin) return true;
+        if (!(moved > ReshapeThreshold + margin)) return false;
+        // Taken: the reshape's own checks (mirroring, a piece shrinking to nothing) with room to spare, then the room in the tree.
+        float det = MathF.Abs(f.det * kx * ky);
+        if (!(det * _smallestLocalArea >= 2e-7f && det >= 1e-4f * f.entries * f.entries * kMax * kMax)) return false;
+        if (_bounds == null || !_bounds.StaysInsideScaled(kx, ky, _builtRadius)) return false;
+        f.acceptedScale = s;
+        f.acceptedK = MathF.Max(kx, ky);
+        f.pending = true;
+        return true;
+    }
+
+    /// <summary>Whether the next pulses may be answered from the scale alone (for tests).</summary>
+    internal bool followsScale => _follow is { active: true };
+
+    /// <summary>How much a shape matrix entry must change before the pieces are reshaped (smaller changes are ignored).</summary>
+    internal const float ReshapeThreshold = 1e-4f;
+
+    /// <summary>
+    /// After a reshape that left the corners waiting at <paramref name="m"/>: lets the next
+    /// pulses be followed by scale (see <see cref="FollowScale"/>) when this is a still
+    /// collider on its body's own object whose skin does not scale.
+    /// </summary>
+    internal void BeginFollowing(PhysicsBody rec, in Matrix3x2 m, in XForm xf)
+    {
+        var t = ownTransform;
+        var s = t.localScale;
+        float det = m.GetDeterminant();
+        if (_behindIn == null || _bounds == null || !_bounds.fatKnown || rec.rigidbody != null || t != rec.transform
+            || !float.IsNaN(ReshapedSkin(m)) || !(s.X != 0f && s.Y != 0f && float.IsFinite(s.X * s.Y)) || !(MathF.Abs(det) > 0f && float.IsFinite(det)))
+        {
+            StopFollowing();
+            return;
+        }
+        var f = _follow ??= new ScaleFollow();
+        f.active = true;
+        f.pending = false;
+        f.poseVersion = t.poseVersion;
+        f.baseScale = f.acceptedScale = s;
+        f.acceptedK = 1f;
+        f.rowX = MathF.Max(MathF.Abs(m.M11), MathF.Abs(m.M12)) / MathF.Abs(s.X);
+        f.rowY = MathF.Max(MathF.Abs(m.M21), MathF.Abs(m.M22)) / MathF.Abs(s.Y);
+        f.entries = MathF.Max(MathF.Max(MathF.Abs(m.M11), MathF.Abs(m.M12)), MathF.Max(MathF.Abs(m.M21), MathF.Abs(m.M22)));
+        f.det = det;
+        t.TakeMatrixParts(out f.parts);
+        f.inversePose = rec.inversePose;
+        _bounds.TakeScaleBase(m, xf);
+    }
+
+    /// <summary>Ends following by scale (the shape matrix is worked out first if it was left for later).</summary>
+    internal void StopFollowing()
+    {
+        if (_follow == null) return;
+        if (_follow.pending) _shapeMatrix = _follow.MatrixAtAcceptedScale();
+        _follow.pending = false;
+        _follow.active = false;
+    }
+
+    /// <summary>What a collider followed by scale keeps: the fixed parts of its shape matrix and the scale it was last taken at.</summary>
+    private sealed class ScaleFollow
+    {
+        public bool active;
+        /// <summary>The shape matrix is the one of <see cref="acceptedScale"/>, not yet worked out.</summary>
+        public bool pending;
+        public int poseVersion;
+        public Vector2 baseScale, acceptedScale;
+        /// <summary>The larger of the accepted scale's two ratios to the base scale.</summary>
+        public float acceptedK;
+        /// <summary>The largest entry of the base matrix's x row and y row per unit of scale, its largest entry, its determinant.</summary>
+        public float rowX, rowY, entries, det;
+        public Transform.MatrixParts parts;
+        public Matrix3x2 inversePose;
+
+        // The same arithmetic as the transform's matrix and the shape matrix of that step, so the same bits.
+        public Matrix3x2 MatrixAtAcceptedScale() => Transform.WorldMatrixAtScale(acceptedScale, parts) * inversePose;
+    }
 
     /// <summary>Whether the piece is still the fixture it was made from, with room for its corners.</summary>
     private bool Intact(in Piece piece, int i) =>

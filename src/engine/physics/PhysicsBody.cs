@@ -14,6 +14,8 @@ internal sealed class PhysicsBody
     public readonly List<Collider2D> colliders = new();
     /// <summary>The owner's transform version the body's pose last matched; any other value means code moved it.</summary>
     public int syncedVersion = int.MinValue;
+    /// <summary>The owner's <see cref="Transform.poseVersion"/> the body's pose was last read at (a body without a rigidbody; never for a pose that is not a number).</summary>
+    public int syncedPoseVersion = int.MinValue;
     public Vector2 lastPosition;
     public float lastRotation;
     public bool massDirty = true;

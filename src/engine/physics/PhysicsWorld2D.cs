@@ -181,12 +181,22 @@ public sealed partial class PhysicsWorld2D
                 if (rec?.rigidbody != null) ApplyBodySettings(rec);
                 rec = next;
                 poseRead = false;
-                if (check.bodyTransform.version != rec.syncedVersion)
+                var t = check.bodyTransform;
+                if (t.version != rec.syncedVersion)
                 {
-                    p = check.bodyTransform.position;
-                    r = check.bodyTransform.rotation;
-                    poseRead = true;
-                    Teleport(rec, p, r);
+                    if (t.poseVersion == rec.syncedPoseVersion && rec.rigidbody == null)
+                    {
+                        // Only its own scale changed (a pulse): the pose is the one the body has.
+                        rec.syncedVersion = t.version;
+                        WakeTouching(rec.body);
+                    }
+                    else
+                    {
+                        p = t.position;
+                        r = t.rotation;
+                        poseRead = true;
+                        Teleport(rec, p, r);
+                    }
                 }
             }
             var c = check.collider;
@@ -208,6 +218,7 @@ public sealed partial class PhysicsWorld2D
             // colliders see to their shapes and the body stays where it is, but what rests on it
             // must notice a platform that grows.
             rec.syncedVersion = t.version;
+            rec.syncedPoseVersion = t.poseVersion;
             WakeTouching(rec.body);
             return;
         }
@@ -220,12 +231,17 @@ public sealed partial class PhysicsWorld2D
         }
         rec.body.SetTransform(new AVector2(p.X, p.Y), r * Deg2Rad);
         rec.syncedVersion = t.version;
+        rec.syncedPoseVersion = PoseVersionIfNumbers(t, p, r);
         rec.lastPosition = p;
         rec.lastRotation = r;
         if (rec.body.BodyType != BodyType.Static) rec.body.Awake = true;
         // A platform moved by code must not leave sleeping bodies hanging in the air.
         else WakeTouching(rec.body);
     }
+
+    // A pose that is not a number never compares equal, so it is read again at every change.
+    private static int PoseVersionIfNumbers(Transform t, Vector2 p, float r) =>
+        !float.IsNaN(p.X) && !float.IsNaN(p.Y) && !float.IsNaN(r) ? t.poseVersion : int.MinValue;
 
     private static void WakeTouching(Body body)
     {
@@ -237,6 +253,12 @@ public sealed partial class PhysicsWorld2D
     {
         if (c.ParametersChanged()) { BuildFixtures(c); return; }
         var rec = c.body!;
+        // A pulse whose pieces wait is answered from its scale, without the matrix, when it can be.
+        if (!poseRead && reshapesWait && c.FollowScale(rec))
+        {
+            c.syncedVersion = c.ownTransform.version;
+            return;
+        }
         var m = poseRead ? ShapeMatrix(c, rec, p, r) : ShapeMatrix(c, rec);
         c.syncedVersion = c.ownTransform.version;
         if (NearlyEqual(m, c.shapeMatrix)) return;
@@ -250,8 +272,11 @@ public sealed partial class PhysicsWorld2D
         // A touching piece is read by the coming step; a body with a rigidbody can change type or
         // be switched off, which reads every piece. Neither may leave its corners for later.
         bool mayWait = still && reshapesWait && rec.rigidbody == null && body.ContactList == null;
-        if (!c.Reshape(m, withMass: dynamic, still ? _broadPhase : null, body.GetTransform(), mayWait)) { BuildFixtures(c); return; }
+        var xf = body.GetTransform();
+        if (!c.Reshape(m, withMass: dynamic, still ? _broadPhase : null, xf, mayWait)) { BuildFixtures(c); return; }
         c.shapeMatrix = m;
+        if (mayWait) c.BeginFollowing(rec, m, xf);
+        else c.StopFollowing();
         if (dynamic)
         {
             body.ResetMassData();
@@ -275,7 +300,7 @@ public sealed partial class PhysicsWorld2D
 
     private static bool NearlyEqual(in Matrix3x2 a, in Matrix3x2 b)
     {
-        const float e = 1e-4f;
+        const float e = Collider2D.ReshapeThreshold;
         return MathF.Abs(a.M11 - b.M11) < e && MathF.Abs(a.M12 - b.M12) < e && MathF.Abs(a.M21 - b.M21) < e
             && MathF.Abs(a.M22 - b.M22) < e && MathF.Abs(a.M31 - b.M31) < e && MathF.Abs(a.M32 - b.M32) < e;
     }
@@ -438,6 +463,7 @@ public sealed partial class PhysicsWorld2D
         var rec = new PhysicsBody(owner, rb, body)
         {
             syncedVersion = t.version,
+            syncedPoseVersion = rb == null ? PoseVersionIfNumbers(t, p, r) : int.MinValue,
             lastPosition = p,
             lastRotation = r,
             appliedType = RigidbodyType2D.Dynamic,

@@ -104,16 +104,7 @@ internal sealed class PieceBounds
         float pad = MathF.Abs(radius) + Tolerance * (size + 1f);
         float wxx = MathF.Abs(axx), wxy = MathF.Abs(axy), wyx = MathF.Abs(ayx), wyy = MathF.Abs(ayy);
 
-        if (_roomKnown)
-        {
-            // A box side moves at most by how far the map moved a corner at the pieces' reach, plus
-            // the change of padding; a second rounding margin covers the sums of the last look.
-            float moveX = MathF.Abs(axx - _roomAxx) * _reachX + MathF.Abs(axy - _roomAxy) * _reachY + MathF.Abs(bx - _roomBx);
-            float moveY = MathF.Abs(ayx - _roomAyx) * _reachX + MathF.Abs(ayy - _roomAyy) * _reachY + MathF.Abs(by - _roomBy);
-            float move = MathF.Max(moveX, moveY) + MathF.Abs(pad - _roomPad) + Tolerance * (size + 1f);
-            // (NaN anywhere fails the test and takes the full look.)
-            if (move < _room) return ReadOnlySpan<int>.Empty;
-        }
+        if (_roomKnown && RoomHolds(axx, axy, ayx, ayy, bx, by, pad, Tolerance * (size + 1f))) return ReadOnlySpan<int>.Empty;
 
         int n = 0;
         int i = 0;
@@ -181,6 +172,53 @@ internal sealed class PieceBounds
             _roomAxx = axx; _roomAxy = axy; _roomAyx = ayx; _roomAyy = ayy; _roomBx = bx; _roomBy = by; _roomPad = pad;
         }
         return _leaving.AsSpan(0, n);
+    }
+
+    /// <summary>
+    /// Whether every piece is still inside for the map given, measured from the last look that
+    /// found them all inside: a box side moves at most by how far the map moved a corner at the
+    /// pieces' reach, plus the change of padding, plus <paramref name="margin"/> for the roundings.
+    /// </summary>
+    private bool RoomHolds(float axx, float axy, float ayx, float ayy, float bx, float by, float pad, float margin)
+    {
+        float moveX = MathF.Abs(axx - _roomAxx) * _reachX + MathF.Abs(axy - _roomAxy) * _reachY + MathF.Abs(bx - _roomBx);
+        float moveY = MathF.Abs(ayx - _roomAyx) * _reachX + MathF.Abs(ayy - _roomAyy) * _reachY + MathF.Abs(by - _roomBy);
+        float move = MathF.Max(moveX, moveY) + MathF.Abs(pad - _roomPad) + margin;
+        // (NaN anywhere fails the test.)
+        return move < _room;
+    }
+
+    // The map and size of a shape matrix that only a scale of the collider's own axes changes
+    // (see StaysInsideScaled): the world map's columns for x and y, its offset, and the sizes
+    // the rounding margin is made of.
+    private float _baseAxx, _baseAxy, _baseAyx, _baseAyy, _baseBx, _baseBy, _baseSizeFixed, _baseSizeX, _baseSizeY;
+
+    /// <summary>Takes the map of shape matrix <paramref name="m"/> at body pose <paramref name="xf"/> as the base of <see cref="StaysInsideScaled"/>.</summary>
+    public void TakeScaleBase(in Matrix3x2 m, in XForm xf)
+    {
+        float cos = xf.q.R, sin = xf.q.i;
+        _baseAxx = cos * m.M11 - sin * m.M12; _baseAxy = cos * m.M21 - sin * m.M22;
+        _baseAyx = sin * m.M11 + cos * m.M12; _baseAyy = sin * m.M21 + cos * m.M22;
+        _baseBx = cos * m.M31 - sin * m.M32 + xf.p.X; _baseBy = sin * m.M31 + cos * m.M32 + xf.p.Y;
+        _baseSizeFixed = MathF.Abs(xf.p.X) + MathF.Abs(xf.p.Y) + MathF.Abs(m.M31) + MathF.Abs(m.M32);
+        _baseSizeX = (MathF.Abs(m.M11) + MathF.Abs(m.M12)) * _extent;
+        _baseSizeY = (MathF.Abs(m.M21) + MathF.Abs(m.M22)) * _extent;
+    }
+
+    /// <summary>
+    /// Whether <see cref="Leaving"/> would find no piece leaving for the base's shape matrix with
+    /// its x row scaled by <paramref name="kx"/> and its y row by <paramref name="ky"/> (what a new
+    /// scale of the collider's own object does to it), without the exact matrix. The scaled map
+    /// is within a few roundings of the exact one's, far inside a second margin. False also
+    /// when it cannot tell.
+    /// </summary>
+    public bool StaysInsideScaled(float kx, float ky, float radius)
+    {
+        if (!_roomKnown || !fatKnown) return false;
+        float size = _baseSizeFixed + _baseSizeX * kx + _baseSizeY * ky + MathF.Abs(radius);
+        float margin = Tolerance * (size + 1f);
+        float pad = MathF.Abs(radius) + margin;
+        return RoomHolds(_baseAxx * kx, _baseAxy * ky, _baseAyx * kx, _baseAyy * ky, _baseBx, _baseBy, pad, 2f * margin);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -38,8 +38,9 @@ public class WaitingReshapeTests
         public Runtime rt = null!;
         public readonly List<Collider2D> colliders = new();
         public readonly List<Rigidbody2D> balls = new();
-        public Collider2D star = null!, circlingStar = null!, roundedBox = null!, layeredStar = null!;
-        public int framesBehind;
+        public Collider2D star = null!, circlingStar = null!, roundedBox = null!, layeredStar = null!, mirroredStar = null!, breathingStar = null!;
+        public Transform mirror = null!;
+        public int framesBehind, framesFollowed;
     }
 
     private static Scene Make(bool wait)
@@ -56,9 +57,9 @@ public class WaitingReshapeTests
         Wall("Right", new Vector2(12.5f, 8), new Vector2(1, 18));
 
         var sprite = Build.StarSprite(64, 32f);
-        Collider2D Star(string name, Vector2 at, Action<Pulse> set)
+        Collider2D Star(string name, Vector2 at, Action<Pulse> set, Transform? parent = null)
         {
-            var go = rt.CreateObject(name);
+            var go = rt.CreateObject(name, parent);
             go.transform.position = at;
             var c = PolygonCollider2D.FromSpriteOutline(go, sprite);
             c.sharedMaterial = bouncy;
@@ -70,6 +71,13 @@ public class WaitingReshapeTests
         s.circlingStar = Star("Circling", new Vector2(5, 9), p => { p.circle = 2f; p.phase = 1f; });
         s.layeredStar = Star("Layered", new Vector2(0, 3), p => { p.phase = 2f; p.speed = 0.7f; p.turn = 20f; });
         Star("Hopping", new Vector2(-8, 3), p => { p.phase = 4f; p.speed = 0.5f; p.amount = 0.1f; p.hop = 0.4f; });
+        // Under a mirrored parent that moves now and then (the child's pose changes with it).
+        s.mirror = rt.CreateObject("Mirror").transform;
+        s.mirror.position = new Vector2(8, 13);
+        s.mirror.localScale = new Vector2(-1.2f, 1f);
+        s.mirroredStar = Star("Mirrored", new Vector2(8, 13), p => { p.phase = 5f; p.speed = 0.9f; }, s.mirror);
+        // A breath so slight that its steps go from nothing to about the change a reshape ignores.
+        s.breathingStar = Star("Breathing", new Vector2(-8, 12), p => { p.speed = 1f; p.amount = 0.005f; });
         var rounded = Build.Box(rt, "Rounded", new Vector2(6, 3), new Vector2(2, 1));
         s.roundedBox = Configure(rounded.GetComponent<BoxCollider2D>()!, b => { b.edgeRadius = 0.2f; b.sharedMaterial = bouncy; });
         rounded.AddComponent<Pulse>().phase = 3f;
@@ -96,6 +104,7 @@ public class WaitingReshapeTests
         var seen = new List<string>();
         var rt = s.rt;
         if (frame == 150) s.layeredStar.gameObject.layer = 3;
+        if (frame % 37 == 0) s.mirror.position += new Vector2(0.05f, frame % 74 == 0 ? 0.03f : -0.03f);
         if (frame == 260) s.star.enabled = false;
         if (frame == 275) s.star.enabled = true;
         // A body placed by code next to the pulsing shapes: its new pairs are found before the step.
@@ -108,6 +117,7 @@ public class WaitingReshapeTests
         }
         rt.RunFrames(1, 0.02f);
         if (s.star.shapesBehind || s.circlingStar.shapesBehind || s.layeredStar.shapesBehind) s.framesBehind++;
+        if (s.star.followsScale && s.mirroredStar.followsScale && s.breathingStar.followsScale) s.framesFollowed++;
         if (frame % 7 == 0)
         {
             var hit = rt.physics.Raycast(new Vector2(-11, 6 + (frame % 5) * 0.1f), Vector2.UnitX, 30f);
@@ -152,6 +162,9 @@ public class WaitingReshapeTests
         return string.Join("\n", parts);
     }
 
+    private static string ShapeMatrices(Scene s) =>
+        string.Join("\n", s.colliders.Select(c => { var m = c.shapeMatrix; return $"{c.name} {Bits(new(m.M11, m.M12))} {Bits(new(m.M21, m.M22))} {Bits(new(m.M31, m.M32))}"; }));
+
     /// <summary>Every piece's corners, normals and skin, after bringing them up to date.</summary>
     private static string Shapes(Scene s)
     {
@@ -180,6 +193,12 @@ public class WaitingReshapeTests
             var b = Frame(written, frame);
             Assert.Equal(b, a);
             Assert.Equal(State(written), State(waiting));
+            // A body without a rigidbody stands where its object does, also when a parent moved it.
+            foreach (var c in waiting.colliders)
+                if (c.attachedRigidbody == null && c.enabled)
+                    Assert.Equal(Bits(c.transform.position), Bits(new Vector2(c.body!.body.Position.X, c.body.body.Position.Y)));
+            // (Read now and then only: a shape matrix left for later is worked out when read.)
+            if (frame % 10 == 5) Assert.Equal(ShapeMatrices(written), ShapeMatrices(waiting));
             if (frame % 100 == 0) Assert.Equal(Shapes(written), Shapes(waiting));
             foreach (var rb in waiting.balls)
                 foreach (var c in waiting.colliders)
@@ -188,6 +207,7 @@ public class WaitingReshapeTests
         Assert.Equal(Shapes(written), Shapes(waiting));
         // Both ways were taken: corners left waiting for many steps, and balls meeting the pulsing shapes.
         Assert.True(waiting.framesBehind > 300, $"corners waited in {waiting.framesBehind} frames");
+        Assert.True(waiting.framesFollowed > 200, $"pulses followed by scale in {waiting.framesFollowed} frames");
         Assert.Equal(0, written.framesBehind);
         Assert.Contains("Star", contacts);
         Assert.Contains("Layered", contacts);
