@@ -434,6 +434,7 @@ public abstract class Collider2D : Component
                 BoxCollider2D box => box.BoxParametersChanged(),
                 CircleCollider2D circle => circle.RadiusChanged(),
                 PolygonCollider2D polygon => polygon.PathsChanged(),
+                EdgeCollider2D edge => edge.PointsChanged(),
                 _ => ShapeParametersChanged(),
             };
     }

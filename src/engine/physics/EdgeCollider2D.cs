@@ -44,7 +44,9 @@ public sealed class EdgeCollider2D : Collider2D
         }
     }
 
-    private protected override bool ShapeParametersChanged()
+    private protected override bool ShapeParametersChanged() => PointsChanged();
+
+    internal bool PointsChanged()
     {
         if (points == null) return _snapPoints.Length != 0;
         if (points.Length != _snapPoints.Length) return true;

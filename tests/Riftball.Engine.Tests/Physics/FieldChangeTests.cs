@@ -19,13 +19,15 @@ public class FieldChangeTests
     [InlineData("circle radius")]
     [InlineData("polygon path replaced")]
     [InlineData("polygon path added")]
+    [InlineData("edge points replaced")]
     public void A_field_set_between_steps_is_built_into_the_shape_at_the_next_step(string field)
     {
         var rt = Runtime.CreateForTests();
         var go = rt.CreateObject("Shape");
         var material = new PhysicsMaterial2D("Rubber", 0.4f, 0f);
         Collider2D c = field == "circle radius" ? go.AddComponent<CircleCollider2D>()
-            : field.StartsWith("polygon") ? go.AddComponent<PolygonCollider2D>() : go.AddComponent<BoxCollider2D>();
+            : field.StartsWith("polygon") ? go.AddComponent<PolygonCollider2D>()
+            : field.StartsWith("edge") ? go.AddComponent<EdgeCollider2D>() : go.AddComponent<BoxCollider2D>();
         if (c is PolygonCollider2D square) square.points = Square(Vector2.Zero);
         if (field.StartsWith("material ")) c.sharedMaterial = material;
         rt.RunFrames(2);
@@ -42,6 +44,7 @@ public class FieldChangeTests
             case "circle radius": ((CircleCollider2D)c).radius = 2f; break;
             case "polygon path replaced": ((PolygonCollider2D)c).paths[0] = Square(new Vector2(3, 0)); break;
             case "polygon path added": ((PolygonCollider2D)c).paths.Add(Square(new Vector2(3, 0))); break;
+            case "edge points replaced": ((EdgeCollider2D)c).points = new[] { new Vector2(-2, 3), new Vector2(2, 3) }; break;
         }
         rt.RunFrames(1);
 
@@ -49,6 +52,11 @@ public class FieldChangeTests
         {
             Assert.Same(c, rt.physics.OverlapPoint(new Vector2(3, 0)));
             Assert.Same(c, rt.physics.OverlapPoint(Vector2.Zero));
+            return;
+        }
+        if (field == "edge points replaced")
+        {
+            Assert.InRange(rt.physics.Raycast(new Vector2(0, 5), new Vector2(0, -1)).distance, 1.99f, 2.01f);
             return;
         }
         var fixture = Assert.Single(c.fixtures);
