@@ -246,13 +246,14 @@ public abstract class Collider2D : Component
         var t = ownTransform;
         if (f == null || !f.active || t.poseVersion != f.poseVersion || _behindIn == null || rec.body.ContactList != null) return false;
         var s = t.localScale;
-        float kx = s.X / f.baseScale.X, ky = s.Y / f.baseScale.Y;
+        // (Only bounds are made of these ratios, so a multiply by the base's inverse does.)
+        float kx = s.X * f.baseInverseX, ky = s.Y * f.baseInverseY;
         // (A scale of the other sign mirrors the shape or flattens it; NaN fails here too.)
         if (!(kx > 0f && ky > 0f)) return false;
-        float kMax = MathF.Max(MathF.Max(1f, f.acceptedK), MathF.Max(kx, ky));
+        float kMax = Larger(Larger(kx, ky), f.acceptedK);
         // How far the matrix moved from the one the pieces were last shaped by, against the
         // reshape's threshold; the margin is far above the roundings of both matrices.
-        float moved = MathF.Max(MathF.Abs(s.X - f.acceptedScale.X) * f.rowX, MathF.Abs(s.Y - f.acceptedScale.Y) * f.rowY);
+        float moved = Larger(MathF.Abs(s.X - f.acceptedScale.X) * f.rowX, MathF.Abs(s.Y - f.acceptedScale.Y) * f.rowY);
         float margin = 1e-5f * (1f + f.entries * kMax);
         if (moved < ReshapeThreshold - margin) return true;
         if (!(moved > ReshapeThreshold + margin)) return false;
@@ -261,10 +262,13 @@ public abstract class Collider2D : Component
         if (!(det * _smallestLocalArea >= 2e-7f && det >= 1e-4f * f.entries * f.entries * kMax * kMax)) return false;
         if (_bounds == null || !_bounds.StaysInsideScaled(kx, ky, _builtRadius)) return false;
         f.acceptedScale = s;
-        f.acceptedK = MathF.Max(kx, ky);
+        f.acceptedK = Larger(1f, Larger(kx, ky));
         f.pending = true;
         return true;
     }
+
+    // (For numbers already known not to be NaN: cheaper than MathF.Max.)
+    private static float Larger(float a, float b) => a > b ? a : b;
 
     /// <summary>Whether the next pulses may be answered from the scale alone (for tests).</summary>
     internal bool followsScale => _follow is { active: true };
@@ -292,7 +296,9 @@ public abstract class Collider2D : Component
         f.active = true;
         f.pending = false;
         f.poseVersion = t.poseVersion;
-        f.baseScale = f.acceptedScale = s;
+        f.acceptedScale = s;
+        f.baseInverseX = 1f / s.X;
+        f.baseInverseY = 1f / s.Y;
         f.acceptedK = 1f;
         f.rowX = MathF.Max(MathF.Abs(m.M11), MathF.Abs(m.M12)) / MathF.Abs(s.X);
         f.rowY = MathF.Max(MathF.Abs(m.M21), MathF.Abs(m.M22)) / MathF.Abs(s.Y);
@@ -319,8 +325,10 @@ public abstract class Collider2D : Component
         /// <summary>The shape matrix is the one of <see cref="acceptedScale"/>, not yet worked out.</summary>
         public bool pending;
         public int poseVersion;
-        public Vector2 baseScale, acceptedScale;
-        /// <summary>The larger of the accepted scale's two ratios to the base scale.</summary>
+        public Vector2 acceptedScale;
+        /// <summary>One over the base matrix's scale, per axis.</summary>
+        public float baseInverseX, baseInverseY;
+        /// <summary>The largest of 1 and the accepted scale's two ratios to the base scale.</summary>
         public float acceptedK;
         /// <summary>The largest entry of the base matrix's x row and y row per unit of scale, its largest entry, its determinant.</summary>
         public float rowX, rowY, entries, det;

@@ -179,6 +179,7 @@ internal sealed class PieceBounds
     /// found them all inside: a box side moves at most by how far the map moved a corner at the
     /// pieces' reach, plus the change of padding, plus <paramref name="margin"/> for the roundings.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool RoomHolds(float axx, float axy, float ayx, float ayy, float bx, float by, float pad, float margin)
     {
         float moveX = MathF.Abs(axx - _roomAxx) * _reachX + MathF.Abs(axy - _roomAxy) * _reachY + MathF.Abs(bx - _roomBx);
@@ -212,6 +213,7 @@ internal sealed class PieceBounds
     /// is within a few roundings of the exact one's, far inside a second margin. False also
     /// when it cannot tell.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool StaysInsideScaled(float kx, float ky, float radius)
     {
         if (!_roomKnown || !fatKnown) return false;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Riftball.Engine;
 
 namespace Riftball.LevelObjects;
@@ -7,6 +8,7 @@ namespace Riftball.LevelObjects;
 internal static class MotionMath
 {
     /// <summary>Triangle wave between 0 and <paramref name="length"/> with period 2 × length (negative inputs reflect).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float PingPong(float value, float length)
     {
         if (length <= 0f) return 0f;
@@ -32,6 +34,7 @@ internal static class MotionMath
     }
 
     // (The clamp written out: a pulse lerps every step, and this is Math.Clamp's answer for every t, NaN included.)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Lerp(float a, float b, float t) => a + (b - a) * (t < 0f ? 0f : t > 1f ? 1f : t);
 
     /// <summary>Steps from <paramref name="from"/> towards <paramref name="to"/> by at most <paramref name="maxStep"/>, never past it.</summary>
