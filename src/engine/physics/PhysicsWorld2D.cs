@@ -252,13 +252,20 @@ public sealed partial class PhysicsWorld2D
     private void RefreshCollider(Collider2D c, bool poseRead, Vector2 p, float r)
     {
         if (c.ParametersChanged()) { BuildFixtures(c); return; }
-        var rec = c.body!;
         // A pulse whose pieces wait is answered from its scale, without the matrix, when it can be.
-        if (!poseRead && reshapesWait && c.FollowScale(rec))
+        if (!poseRead && reshapesWait && c.FollowScale(c.body!))
         {
             c.syncedVersion = c.ownTransform.version;
             return;
         }
+        ReshapeCollider(c, poseRead, p, r);
+    }
+
+    // (Apart from the check above, which runs every step of a pulse: this part's matrices make a large frame.)
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ReshapeCollider(Collider2D c, bool poseRead, Vector2 p, float r)
+    {
+        var rec = c.body!;
         var m = poseRead ? ShapeMatrix(c, rec, p, r) : ShapeMatrix(c, rec);
         c.syncedVersion = c.ownTransform.version;
         if (NearlyEqual(m, c.shapeMatrix)) return;
