@@ -46,7 +46,8 @@ public struct ParticleBurst
 /// a system without a <see cref="stopAction"/> is not simulated at all: nobody can see it and
 /// nothing in the game depends on it; one with a stop action runs as it would in a window, so its
 /// object goes at the same frame on either host. Particle storage is allocated once (up to
-/// <see cref="maxParticles"/>).
+/// <see cref="maxParticles"/>), and a destroyed system's storage serves the next one made: a level
+/// built with its portals' effects takes those of the level just thrown away.
 /// </summary>
 public sealed class ParticleSystem : Renderer2D
 {
@@ -90,7 +91,7 @@ public sealed class ParticleSystem : Renderer2D
     /// <summary>The picture of one particle; a soft white disc when unset.</summary>
     public Sprite? sprite;
 
-    private struct Particle
+    internal struct Particle
     {
         public Vector2 position, velocity;
         public float age, lifetime, size, rotation, angularVelocity;
@@ -179,11 +180,19 @@ public sealed class ParticleSystem : Renderer2D
         if (_particles.Length != cap)
         {
             var old = _particles;
-            _particles = new Particle[cap];
+            _particles = runtime.render.particleStorage.Take(cap);
             _alive = Math.Min(_alive, cap);
             Array.Copy(old, _particles, Math.Min(old.Length, _alive));
+            runtime.render.particleStorage.Give(old);
         }
         if (_burstFired.Length != bursts.Count) _burstFired = new int[bursts.Count];
+    }
+
+    public override void OnDestroy()
+    {
+        runtime.render.particleStorage.Give(_particles);
+        _particles = Array.Empty<Particle>();
+        _alive = 0;
     }
 
     public override void Update()
@@ -372,4 +381,39 @@ public sealed class ParticleSystem : Renderer2D
             batch.Quad(tex, center - ax + ay, center + ax + ay, center + ax - ay, center - ax - ay, 0, v0, 1, v1, WorldBatch.ToRaylib(c));
         }
     }
+}
+
+/// <summary>
+/// The particle storage of destroyed systems, for the next systems of the same size (every spawn
+/// writes all of a particle, so what a buffer held before does not matter). Holds a few buffers at most.
+/// </summary>
+internal sealed class ParticleStorage
+{
+    private const int MostKept = 8;
+    private readonly List<ParticleSystem.Particle[]> _free = new();
+
+    public ParticleSystem.Particle[] Take(int capacity)
+    {
+        for (int i = _free.Count - 1; i >= 0; i--)
+        {
+            var buffer = _free[i];
+            if (buffer.Length != capacity) continue;
+            _free[i] = _free[^1];
+            _free.RemoveAt(_free.Count - 1);
+            return buffer;
+        }
+        return new ParticleSystem.Particle[capacity];
+    }
+
+    public void Give(ParticleSystem.Particle[] buffer)
+    {
+        if (buffer.Length == 0 || _free.Count >= MostKept) return;
+        _free.Add(buffer);
+    }
+}
+
+public sealed partial class RenderSystem
+{
+    /// <summary>Particle buffers of destroyed systems, taken again by new ones.</summary>
+    internal readonly ParticleStorage particleStorage = new();
 }

@@ -157,4 +157,37 @@ public class ParticleSystemTests
         }
         if (maxExclusive > min) Assert.True(sawLow && sawHigh, "draws cover the whole range");
     }
+    [Fact]
+    public void A_system_made_after_one_is_destroyed_takes_its_storage_and_shows_only_its_own_particles()
+    {
+        var rt = Runtime.CreateForTests();
+        long madeFresh = 0, madeAfterDestroy = 0;
+        // Each round's first system has a size no buffer kept has; the last round counts (the code is warm by then).
+        for (int round = 0; round < 3; round++)
+        {
+            void Configure(ParticleSystem p)
+            {
+                p.playOnAwake = false;
+                p.maxParticles = 500 + round;
+                p.startColor = new Color(1, 0, 0);
+                p.startLifetimeMin = p.startLifetimeMax = 10f;
+            }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var old = Make(rt, Configure);
+            old.Emit(50);
+            madeFresh = GC.GetAllocatedBytesForCurrentThread() - before;
+            rt.Destroy(old.gameObject);
+            rt.RunFrames(1);
+
+            before = GC.GetAllocatedBytesForCurrentThread();
+            var next = Make(rt, p => { Configure(p); p.startColor = new Color(0, 0, 1); });
+            next.Emit(3);
+            madeAfterDestroy = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(3, next.particleCount);
+            Assert.All(next.SnapshotColors(), c => Assert.Equal(new Color(0, 0, 1), c));
+        }
+        // 500 particles of storage are some 26 KB: the second system did not make its own.
+        Assert.True(madeFresh > 20_000, $"a system with no storage to take made {madeFresh} bytes");
+        Assert.True(madeAfterDestroy < madeFresh / 4, $"{madeAfterDestroy} bytes for a system that could take storage, {madeFresh} without");
+    }
 }
