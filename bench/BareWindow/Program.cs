@@ -55,6 +55,9 @@ for (int i = 0; i < shapes; i++)
     rects[i] = new Rectangle((width - w) / 2, Math.Max(0, height - (i + 1) * (h + 4)), w, h);
 }
 var times = new long[frames];
+// The frame in the parts the game's --stats reports: its own work (here the drawing calls and
+// raylib's hand-over of the batch to the driver) and presenting (the driver finishing and showing it).
+var updates = new long[frames];
 for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
 {
     long start = Stopwatch.GetTimestamp();
@@ -70,10 +73,18 @@ for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
     }
     for (int i = 0; i < shapes; i++) Raylib.DrawRectangleRec(rects[i], new Color(30, 36, 64, 255));
     for (int i = 0; i < texts; i++) Raylib.DrawText("SCORE 12345", 20, 20 + 40 * i, 24, Color.White);
+    // EndDrawing would hand the batch over first; done here, it is counted with the frame's own work.
+    Rlgl.DrawRenderBatchActive();
+    updates[f] = Stopwatch.GetTimestamp() - start;
     Raylib.EndDrawing();
     times[f] = Stopwatch.GetTimestamp() - start;
 }
 Raylib.UnloadTexture(texture);
 Raylib.CloseWindow();
+var presents = new long[frames];
+for (int f = 0; f < frames; f++) presents[f] = times[f] - updates[f];
 Array.Sort(times);
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare window: {frames} frames of {sprites} sprites ({full} full-window), {shapes} shapes ({shapePixels} px), {texts} texts, size {size}, {width}x{height}, {(point ? "point" : "bilinear")} filtering, frame ms median {times[frames / 2] * 1000.0 / Stopwatch.Frequency:0.000}"));
+Array.Sort(updates);
+Array.Sort(presents);
+double toMs = 1000.0 / Stopwatch.Frequency;
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare window: {frames} frames of {sprites} sprites ({full} full-window), {shapes} shapes ({shapePixels} px), {texts} texts, size {size}, {width}x{height}, {(point ? "point" : "bilinear")} filtering, frame ms median {times[frames / 2] * toMs:0.000} (update {updates[frames / 2] * toMs:0.000}, present {presents[frames / 2] * toMs:0.000})"));

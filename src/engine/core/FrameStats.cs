@@ -179,6 +179,13 @@ public sealed class FrameStats
         Array.Sort(updates);
         sb.Append(inv, $"  frame ms: median {Percentile(frames, 0.5) * toMs:0.000}, p99 {Percentile(frames, 0.99) * toMs:0.000}, worst {frames[^1] * toMs:0.000}").AppendLine();
         sb.Append(inv, $"  update ms: median {Percentile(updates, 0.5) * toMs:0.000}, p99 {Percentile(updates, 0.99) * toMs:0.000}, worst {updates[^1] * toMs:0.000}").AppendLine();
+        // What each frame spent after the game's own work: in a window, the driver finishing the
+        // frame's drawing and showing it (the part a bare loop of the same drawing pays too).
+        var presents = new long[_count];
+        for (int i = 0; i < _count; i++) presents[i] = _frameTicks[i] - _updateTicks[i];
+        Array.Sort(presents);
+        if (presents[^1] > 0)
+            sb.Append(inv, $"  present ms: median {Percentile(presents, 0.5) * toMs:0.000}, p99 {Percentile(presents, 0.99) * toMs:0.000}, worst {presents[^1] * toMs:0.000}").AppendLine();
 
         int worst = 0;
         for (int i = 1; i < _count; i++) if (_frameTicks[i] > _frameTicks[worst]) worst = i;

@@ -61,6 +61,28 @@ public class FrameStatsTests
     }
 
     [Fact]
+    public void Presenting_is_what_a_frame_spent_after_its_update_and_headless_runs_have_none()
+    {
+        var rt = Runtime.CreateForTests();
+        rt.stats.Enable(expectedFrames: 8);
+        for (int i = 0; i < 3; i++)
+        {
+            rt.stats.BeginFrame();
+            rt.stats.EndUpdate();
+            Thread.Sleep(20); // the window showing the frame
+            rt.stats.EndFrame();
+        }
+        var present = System.Text.RegularExpressions.Regex.Match(rt.stats.Report(), @"present ms: median ([0-9.]+), p99 [0-9.]+, worst ([0-9.]+)");
+        Assert.True(present.Success);
+        Assert.InRange(double.Parse(present.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 19.0, 1000.0);
+
+        var headless = Runtime.CreateForTests();
+        headless.stats.Enable(expectedFrames: 8);
+        new HeadlessHost().Run(headless, 5);
+        Assert.DoesNotContain("present ms", headless.stats.Report());
+    }
+
+    [Fact]
     public void Switched_off_it_records_nothing()
     {
         var rt = Runtime.CreateForTests();
