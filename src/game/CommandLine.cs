@@ -51,7 +51,7 @@ public sealed class CommandLine
                              and say at the end whether it matched; exit code 1 when it did not
           --version          print the game's version and exit
           --write-icons DIR  write the application icon as PNGs of the usual sizes and an .ico into DIR, then exit
-          --stats            at exit, print frame times, allocations per frame, GC counts and peak memory
+          --stats            at exit, print frame times (update, and presenting in a window), allocations per frame, GC counts and peak memory
           --fps N            cap the window at N frames per second (0 = uncapped, for measuring)
           --prove-content [fast]  search inputs that finish every endless tile (each mirroring and exit place)
                              and every challenge level in its mode's scene (both mirrorings), print the proof
