@@ -385,7 +385,7 @@ public sealed class ParticleSystem : Renderer2D
 
 /// <summary>
 /// The particle storage of destroyed systems, for the next systems of the same size (every spawn
-/// writes all of a particle, so what a buffer held before does not matter). Holds a few buffers at most.
+/// writes all of a particle, so what a buffer held before does not matter). Holds the last few given.
 /// </summary>
 internal sealed class ParticleStorage
 {
@@ -407,7 +407,9 @@ internal sealed class ParticleStorage
 
     public void Give(ParticleSystem.Particle[] buffer)
     {
-        if (buffer.Length == 0 || _free.Count >= MostKept) return;
+        if (buffer.Length == 0) return;
+        // The oldest goes first: the systems made next are most like the ones just destroyed.
+        if (_free.Count >= MostKept) _free.RemoveAt(0);
         _free.Add(buffer);
     }
 }

@@ -161,6 +161,10 @@ public class ParticleSystemTests
     public void A_system_made_after_one_is_destroyed_takes_its_storage_and_shows_only_its_own_particles()
     {
         var rt = Runtime.CreateForTests();
+        // Storage of other sizes given back before (the game's small bursts) does not crowd it out.
+        for (int other = 0; other < 12; other++)
+            rt.Destroy(Make(rt, p => { p.playOnAwake = false; p.maxParticles = 40 + other; p.Emit(1); }).gameObject);
+        rt.RunFrames(1);
         long madeFresh = 0, madeAfterDestroy = 0;
         // Each round's first system has a size no buffer kept has; the last round counts (the code is warm by then).
         for (int round = 0; round < 3; round++)
