@@ -109,9 +109,10 @@ public static class GameLauncher
                 rt.assets.TryGetMade<GameSounds>(nameof(GameSounds))?.StartWarmUp();
                 GameSetup.StartBackgroundPaintings();
             }
-            // Only from the main menu, which steps no tiles: a first scene that does (a run, the
-            // editor, a practice tile) has had its rehearsal before its first frame.
-            else if (host.framesRun == RunWarmUpFrame && rt.activeScene.name == GameSetup.StartScene(rt))
+            // Only from a menu, which steps no tiles (the main menu, or the modes' menu a session
+            // may start in): a first scene that does (a run, a level, the editor, a practice tile)
+            // has had its rehearsal before its first frame.
+            else if (host.framesRun == RunWarmUpFrame && (rt.activeScene.name == GameSetup.StartScene(rt) || rt.activeScene.name == Challenge.NextChallengeLevelButton.ModesSceneName))
                 Presentation.RunWarmUp.StartAhead(rt, stop => FirstRunRehearsal.Run(outlines: rt.assets.outlines, stop: stop));
             // The levels are rehearsed while the player looks at the modes' menu, which steps no tiles either.
             else if (!levelsAsked && rt.activeScene.name == Challenge.NextChallengeLevelButton.ModesSceneName)
