@@ -70,13 +70,21 @@ public static class GameLauncher
             if (files == null) return new PreparedGame { failed = true };
             files.StartWritingBehind();
             var runtime = MakeRuntime(cl, files, seed, out var session);
+            // A first scene other than the main menu (a run, a challenge, a practice tile, the
+            // editor) steps tiles at once, with no menu to rehearse behind: the rehearsal plays
+            // now, while the window opens, as a headless run plays it before its first frame. It
+            // reads the content for itself, so it starts beside the game's install, not after it.
+            var stopEarly = new CancellationTokenSource();
+            var early = NamesFirstScene(cl) ? Task.Run(() => FirstRunRehearsal.Run(outlines: runtime.assets.outlines, stop: stopEarly.Token)) : null;
             // The first scene's sounds are made ahead with its pictures; the rest once it shows.
             var game = Prepare(cl, runtime, session, content, warmUpSounds: false);
             game.files = files;
             game.runtime = runtime;
-            // A first scene other than the main menu (a run, a challenge, a practice tile, the
-            // editor) steps tiles at once, with no menu to rehearse behind: the rehearsal plays
-            // now, while the window opens, as a headless run plays it before its first frame.
+            if (early != null)
+            {
+                if (game.failed) stopEarly.Cancel();
+                else Presentation.RunWarmUp.Adopt(runtime, early, stopEarly);
+            }
             if (!game.failed && game.startScene != GameSetup.StartScene(runtime))
             {
                 Presentation.RunWarmUp.StartAhead(runtime, _ => FirstRunRehearsal.Run(outlines: runtime.assets.outlines));
@@ -154,6 +162,9 @@ public static class GameLauncher
 
     private static void RehearseLevelsAhead(Runtime runtime) =>
         Presentation.RunWarmUp.StartLevelsAhead(runtime, stop => LevelRehearsal.Run(outlines: runtime.assets.outlines, stop: stop));
+
+    /// <summary>Whether the command line may start the game elsewhere than the main menu.</summary>
+    private static bool NamesFirstScene(CommandLine cl) => cl.scene != null || cl.practice != null || cl.edit != null;
 
     private static Runtime MakeRuntime(CommandLine cl, SessionFiles files, int seed, out SessionStart? session)
     {

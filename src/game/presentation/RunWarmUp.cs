@@ -78,6 +78,26 @@ public sealed class RunWarmUp
     }
 
     /// <summary>
+    /// Takes over a run's rehearsal that began before the game was installed (a first scene that
+    /// steps tiles at once rehearses beside the install, not after it): runs and later rehearsals
+    /// wait for it as for one <see cref="StartAhead"/> began, the first run stops it, and none is
+    /// played again. Without the warm-up the rehearsal is stopped.
+    /// </summary>
+    public static void Adopt(Runtime runtime, Task rehearsal, CancellationTokenSource stop)
+    {
+        var warmUp = runtime.TryGet<RunWarmUp>();
+        if (warmUp == null || warmUp._started || warmUp._runRehearsed)
+        {
+            stop.Cancel();
+            rehearsal.Wait();
+            return;
+        }
+        warmUp._runRehearsed = true;
+        warmUp._runBegins.Token.Register(stop.Cancel);
+        warmUp.Rehearse(_ => rehearsal.GetAwaiter().GetResult(), warmUp._runBegins.Token);
+    }
+
+    /// <summary>
     /// Plays the challenge levels' rehearsal on a worker, once per game (from the modes' menu, or
     /// ahead of a first scene that is a level), after any rehearsal before it. Its token is
     /// cancelled when the next run or level begins. A no-op where the game did not turn the warm-up on.

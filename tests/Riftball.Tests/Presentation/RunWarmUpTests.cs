@@ -127,6 +127,38 @@ public class FirstRunRehearsalTests
     }
 
     [Fact]
+    public void A_rehearsal_begun_before_the_install_is_taken_over_stopped_by_the_run_and_never_played_twice()
+    {
+        var game = Runtime.CreateForTests();
+        RunWarmUp.Enable(game);
+        using var stop = new CancellationTokenSource();
+        using var playing = new ManualResetEventSlim();
+        bool told = false, second = false;
+        var early = Task.Run(() => { playing.Set(); told = stop.Token.WaitHandle.WaitOne(60_000); });
+        playing.Wait();
+        RunWarmUp.Adopt(game, early, stop);
+        RunWarmUp.StartAhead(game, _ => second = true);
+
+        // The run's start stops it and waits until it is over: no world may step beside it.
+        RunWarmUp.Start(game);
+        Assert.True(told);
+        Assert.True(early.IsCompleted);
+        Assert.False(second);
+    }
+
+    [Fact]
+    public void A_rehearsal_begun_for_a_game_without_the_warm_up_is_stopped_and_waited_for()
+    {
+        var plain = Runtime.CreateForTests();
+        using var stop = new CancellationTokenSource();
+        bool told = false;
+        var early = Task.Run(() => told = stop.Token.WaitHandle.WaitOne(60_000));
+        RunWarmUp.Adopt(plain, early, stop);
+        Assert.True(early.IsCompleted);
+        Assert.True(told);
+    }
+
+    [Fact]
     public void A_failed_rehearsal_is_logged_and_the_run_goes_on()
     {
         var game = Runtime.CreateForTests();
