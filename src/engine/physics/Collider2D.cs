@@ -260,7 +260,9 @@ public abstract class Collider2D : Component
         // Taken: the reshape's own checks (mirroring, a piece shrinking to nothing) with room to spare, then the room in the tree.
         float det = MathF.Abs(f.det * kx * ky);
         if (!(det * _smallestLocalArea >= 2e-7f && det >= 1e-4f * f.entries * f.entries * kMax * kMax)) return false;
-        if (_bounds == null || !_bounds.StaysInsideScaled(kx, ky, _builtRadius)) return false;
+        // A pulse that keeps its proportions has the range its pieces stay in worked out ahead.
+        bool inside = kx == ky ? kx > f.insideLow && kx < f.insideHigh : _bounds != null && _bounds.StaysInsideScaled(kx, ky, _builtRadius);
+        if (!inside) return false;
         f.acceptedScale = s;
         f.acceptedK = Larger(1f, Larger(kx, ky));
         f.pending = true;
@@ -307,6 +309,7 @@ public abstract class Collider2D : Component
         t.TakeMatrixParts(out f.parts);
         f.inversePose = rec.inversePose;
         _bounds.TakeScaleBase(m, xf);
+        _bounds.TakeScaleRange(m, xf, _builtRadius, out f.insideLow, out f.insideHigh);
     }
 
     /// <summary>Ends following by scale (the shape matrix is worked out first if it was left for later).</summary>
@@ -332,6 +335,8 @@ public abstract class Collider2D : Component
         public float acceptedK;
         /// <summary>The largest entry of the base matrix's x row and y row per unit of scale, its largest entry, its determinant.</summary>
         public float rowX, rowY, entries, det;
+        /// <summary>The range of equal ratios on both axes in which every piece stays inside its box in the tree (see <see cref="PieceBounds.TakeScaleRange"/>).</summary>
+        public float insideLow, insideHigh;
         public Transform.MatrixParts parts;
         public Matrix3x2 inversePose;
 

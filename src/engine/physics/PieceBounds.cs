@@ -223,6 +223,54 @@ internal sealed class PieceBounds
         return RoomHolds(_baseAxx * kx, _baseAxy * ky, _baseAyx * kx, _baseAyy * ky, _baseBx, _baseBy, pad, 2f * margin);
     }
 
+    /// <summary>
+    /// The range of k for which <see cref="Leaving"/> would find no piece leaving if the shape
+    /// matrix <paramref name="m"/> (at body pose <paramref name="xf"/>) were scaled by k on both
+    /// axes of the collider's own object (a pulse that keeps its proportions). Each side of each
+    /// piece's box, padded as that look pads it, moves in a straight line with k, so each gives
+    /// one bound; a second rounding margin covers the difference from the exact matrices. Empty
+    /// (low not below high) when the fat boxes are not known or no k would do.
+    /// </summary>
+    public void TakeScaleRange(in Matrix3x2 m, in XForm xf, float radius, out float low, out float high)
+    {
+        low = 0f;
+        high = float.PositiveInfinity;
+        if (!fatKnown) { high = 0f; return; }
+        float cos = xf.q.R, sin = xf.q.i;
+        float axx = cos * m.M11 - sin * m.M12, axy = cos * m.M21 - sin * m.M22;
+        float ayx = sin * m.M11 + cos * m.M12, ayy = sin * m.M21 + cos * m.M22;
+        float bx = cos * m.M31 - sin * m.M32 + xf.p.X, by = sin * m.M31 + cos * m.M32 + xf.p.Y;
+        float sizeFixed = MathF.Abs(xf.p.X) + MathF.Abs(xf.p.Y) + MathF.Abs(m.M31) + MathF.Abs(m.M32) + MathF.Abs(radius);
+        float sizePerK = (MathF.Abs(m.M11) + MathF.Abs(m.M12) + MathF.Abs(m.M21) + MathF.Abs(m.M22)) * _extent;
+        // The look's padding, |radius| + Tolerance (size + 1), and the same margin once more.
+        float padFixed = MathF.Abs(radius) + 2f * Tolerance * (sizeFixed + 1f);
+        float padPerK = 2f * Tolerance * sizePerK;
+        float wxx = MathF.Abs(axx), wxy = MathF.Abs(axy), wyx = MathF.Abs(ayx), wyy = MathF.Abs(ayy);
+        var r = _rows;
+        int st = _stride;
+        for (int i = 0; i < _count; i++)
+        {
+            float cx = r[CentreX * st + i], cy = r[CentreY * st + i], hx = r[HalfX * st + i], hy = r[HalfY * st + i];
+            float x = axx * cx + axy * cy, y = ayx * cx + ayy * cy;
+            float ex = wxx * hx + wxy * hy + padPerK, ey = wyx * hx + wyy * hy + padPerK;
+            // Each side stays in while a k + b >= 0.
+            Bound(x - ex, bx - padFixed - r[FatLowX * st + i], ref low, ref high);
+            Bound(y - ey, by - padFixed - r[FatLowY * st + i], ref low, ref high);
+            Bound(-(x + ex), r[FatHighX * st + i] - bx - padFixed, ref low, ref high);
+            Bound(-(y + ey), r[FatHighY * st + i] - by - padFixed, ref low, ref high);
+        }
+        // (NaN anywhere leaves a bound that no k passes.)
+        low *= 1f + 1e-6f;
+        high *= 1f - 1e-6f;
+    }
+
+    private static void Bound(float a, float b, ref float low, ref float high)
+    {
+        if (a > 0f) low = MathF.Max(low, -b / a);
+        else if (a < 0f) high = MathF.Min(high, b / -a);
+        else if (!(a == 0f && b >= 0f)) high = float.NaN;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Vector256<float> Load(int row, int at) =>
         Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_rows), (nuint)(row * _stride + at));

@@ -14,7 +14,7 @@ public class WaitingReshapeTests
     /// <summary>Swells and shrinks its object; optionally circles it (a static body moved by code) or turns it.</summary>
     private sealed class Pulse : Component
     {
-        public float speed = 1.3f, amount = 0.35f, phase, circle, turn, hop;
+        public float speed = 1.3f, amount = 0.35f, phase, circle, turn, hop, squash = 0.9f;
         public Vector2 centre;
         private float _t;
 
@@ -24,7 +24,7 @@ public class WaitingReshapeTests
         {
             _t += time.fixedDeltaTime;
             float s = 1f + amount * MathF.Sin(_t * speed + phase);
-            transform.localScale = new Vector2(s, s * 0.9f);
+            transform.localScale = new Vector2(s, s * squash);
             if (circle > 0) transform.position = centre + circle * new Vector2(MathF.Cos(_t), MathF.Sin(_t));
             if (turn != 0) transform.localRotation = _t * turn;
             // Now and then a short jump: the tree's boxes of the pieces move with the body.
@@ -76,6 +76,8 @@ public class WaitingReshapeTests
         s.mirror.position = new Vector2(8, 13);
         s.mirror.localScale = new Vector2(-1.2f, 1f);
         s.mirroredStar = Star("Mirrored", new Vector2(8, 13), p => { p.phase = 5f; p.speed = 0.9f; }, s.mirror);
+        // One that keeps its proportions, as the game's pulses do.
+        Star("Even", new Vector2(-4, 10), p => { p.phase = 0.5f; p.speed = 1.1f; p.squash = 1f; });
         // A breath so slight that its steps go from nothing to about the change a reshape ignores.
         s.breathingStar = Star("Breathing", new Vector2(-8, 12), p => { p.speed = 1f; p.amount = 0.005f; });
         var rounded = Build.Box(rt, "Rounded", new Vector2(6, 3), new Vector2(2, 1));
