@@ -94,11 +94,7 @@ internal sealed class PieceBounds
     /// <summary>The same, eight pieces at a time or one at a time (the answers are the same).</summary>
     internal ReadOnlySpan<int> Leaving(in Matrix3x2 m, in XForm xf, float radius, bool byVectors)
     {
-        float cos = xf.q.R, sin = xf.q.i;
-        // Body frame, then world: the corner (x, y) lands at (axx x + axy y + bx, ayx x + ayy y + by).
-        float axx = cos * m.M11 - sin * m.M12, axy = cos * m.M21 - sin * m.M22;
-        float ayx = sin * m.M11 + cos * m.M12, ayy = sin * m.M21 + cos * m.M22;
-        float bx = cos * m.M31 - sin * m.M32 + xf.p.X, by = sin * m.M31 + cos * m.M32 + xf.p.Y;
+        WorldMap(m, xf, out float axx, out float axy, out float ayx, out float ayy, out float bx, out float by);
         float size = MathF.Abs(xf.p.X) + MathF.Abs(xf.p.Y) + MathF.Abs(m.M31) + MathF.Abs(m.M32)
             + (MathF.Abs(m.M11) + MathF.Abs(m.M12) + MathF.Abs(m.M21) + MathF.Abs(m.M22)) * _extent + MathF.Abs(radius);
         float pad = MathF.Abs(radius) + Tolerance * (size + 1f);
@@ -174,6 +170,16 @@ internal sealed class PieceBounds
         return _leaving.AsSpan(0, n);
     }
 
+    /// <summary>Body frame, then world: a local corner (x, y) lands at (axx x + axy y + bx, ayx x + ayy y + by).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void WorldMap(in Matrix3x2 m, in XForm xf, out float axx, out float axy, out float ayx, out float ayy, out float bx, out float by)
+    {
+        float cos = xf.q.R, sin = xf.q.i;
+        axx = cos * m.M11 - sin * m.M12; axy = cos * m.M21 - sin * m.M22;
+        ayx = sin * m.M11 + cos * m.M12; ayy = sin * m.M21 + cos * m.M22;
+        bx = cos * m.M31 - sin * m.M32 + xf.p.X; by = sin * m.M31 + cos * m.M32 + xf.p.Y;
+    }
+
     /// <summary>
     /// Whether every piece is still inside for the map given, measured from the last look that
     /// found them all inside: a box side moves at most by how far the map moved a corner at the
@@ -197,10 +203,7 @@ internal sealed class PieceBounds
     /// <summary>Takes the map of shape matrix <paramref name="m"/> at body pose <paramref name="xf"/> as the base of <see cref="StaysInsideScaled"/>.</summary>
     public void TakeScaleBase(in Matrix3x2 m, in XForm xf)
     {
-        float cos = xf.q.R, sin = xf.q.i;
-        _baseAxx = cos * m.M11 - sin * m.M12; _baseAxy = cos * m.M21 - sin * m.M22;
-        _baseAyx = sin * m.M11 + cos * m.M12; _baseAyy = sin * m.M21 + cos * m.M22;
-        _baseBx = cos * m.M31 - sin * m.M32 + xf.p.X; _baseBy = sin * m.M31 + cos * m.M32 + xf.p.Y;
+        WorldMap(m, xf, out _baseAxx, out _baseAxy, out _baseAyx, out _baseAyy, out _baseBx, out _baseBy);
         _baseSizeFixed = MathF.Abs(xf.p.X) + MathF.Abs(xf.p.Y) + MathF.Abs(m.M31) + MathF.Abs(m.M32);
         _baseSizeX = (MathF.Abs(m.M11) + MathF.Abs(m.M12)) * _extent;
         _baseSizeY = (MathF.Abs(m.M21) + MathF.Abs(m.M22)) * _extent;
@@ -236,10 +239,7 @@ internal sealed class PieceBounds
         low = 0f;
         high = float.PositiveInfinity;
         if (!fatKnown) { high = 0f; return; }
-        float cos = xf.q.R, sin = xf.q.i;
-        float axx = cos * m.M11 - sin * m.M12, axy = cos * m.M21 - sin * m.M22;
-        float ayx = sin * m.M11 + cos * m.M12, ayy = sin * m.M21 + cos * m.M22;
-        float bx = cos * m.M31 - sin * m.M32 + xf.p.X, by = sin * m.M31 + cos * m.M32 + xf.p.Y;
+        WorldMap(m, xf, out float axx, out float axy, out float ayx, out float ayy, out float bx, out float by);
         float sizeFixed = MathF.Abs(xf.p.X) + MathF.Abs(xf.p.Y) + MathF.Abs(m.M31) + MathF.Abs(m.M32) + MathF.Abs(radius);
         float sizePerK = (MathF.Abs(m.M11) + MathF.Abs(m.M12) + MathF.Abs(m.M21) + MathF.Abs(m.M22)) * _extent;
         // The look's padding, |radius| + Tolerance (size + 1), and the same margin once more.
