@@ -38,9 +38,7 @@ public static class FirstRunRehearsal
     /// <param name="stop">Cancelled when the player's run begins: the rehearsal ends after the frame it is playing.</param>
     public static Played Run(string? contentFolder = null, int seed = 1, SpriteOutlineCache? outlines = null, CancellationToken stop = default)
     {
-        var log = new Log(LogLevel.Warning, capture: true) { writeToStandardError = false };
-        var rt = new Runtime(log, new SettingsStore(log), seed, assets: new AssetRegistry(outlines));
-        GameSetup.Install(rt, contentFolder, warmUpSounds: false);
+        var rt = NewRuntime(contentFolder, seed, outlines);
         if (stop.IsCancellationRequested) return new Played(false, false, 0);
         // The autoplayer takes the first run's tutorial and popups as a player would.
         Autoplay.AutoPlayer.Attach(rt);
@@ -130,7 +128,16 @@ public static class FirstRunRehearsal
         }
     }
 
-    private static void PlayFrame(Runtime rt)
+    /// <summary>A rehearsal's runtime: its own seed, a quiet log, settings in memory, no data folder, the game's content, and the player's traced outlines.</summary>
+    internal static Runtime NewRuntime(string? contentFolder, int seed, SpriteOutlineCache? outlines)
+    {
+        var log = new Log(LogLevel.Warning, capture: true) { writeToStandardError = false };
+        var rt = new Runtime(log, new SettingsStore(log), seed, assets: new AssetRegistry(outlines));
+        GameSetup.Install(rt, contentFolder, warmUpSounds: false);
+        return rt;
+    }
+
+    internal static void PlayFrame(Runtime rt)
     {
         rt.input.BeginFrame();
         rt.Frame(1f / 60f);

@@ -1,10 +1,7 @@
 using System.Numerics;
 using Riftball.Challenge;
 using Riftball.Engine;
-using Riftball.Engine.Persistence;
 using Riftball.Engine.Physics;
-using Riftball.Presentation.Tutorial;
-using Riftball.Progression.Records;
 
 namespace Riftball;
 
@@ -34,9 +31,7 @@ public static class LevelRehearsal
     /// <param name="stop">Cancelled when the player's level (or run) begins: the rehearsal ends after the frame it is playing.</param>
     public static Played Run(string? contentFolder = null, int seed = 1, SpriteOutlineCache? outlines = null, CancellationToken stop = default)
     {
-        var log = new Log(LogLevel.Warning, capture: true) { writeToStandardError = false };
-        var rt = new Runtime(log, new SettingsStore(log), seed, assets: new AssetRegistry(outlines));
-        GameSetup.Install(rt, contentFolder, warmUpSounds: false);
+        var rt = FirstRunRehearsal.NewRuntime(contentFolder, seed, outlines);
         int modes = 0, built = 0;
         bool goal = false;
         foreach (var mode in GameModeManager.AllModes)
@@ -57,17 +52,7 @@ public static class LevelRehearsal
     /// <summary>The mode's scene, its first dimension built; the sequence is then stopped and the ball put away.</summary>
     private static DimensionManagerChallengeMode? LoadMode(Runtime rt, GameModeManager.GameModeType mode, CancellationToken stop)
     {
-        var selection = GameModeManager.FindOrCreate(rt);
-        selection.selectedGameMode = mode;
-        selection.selectedLevelIndex = 0;
-        selection.maxLevelCount = ChallengeLevelList.Of(rt, mode).count;
-        rt.LoadSceneImmediately(GameModeManager.ModeName(mode));
-        // A returning player's level: the mode's tutorial does not stop it.
-        var tutorials = new List<TutorialManager>();
-        rt.FindAll(tutorials, includeInactive: true);
-        foreach (var tutorial in tutorials) SettingsKeys.TutorialDone(tutorial.tutorialName).Set(rt.settings, 1);
-        var sequencer = DimensionManagerChallengeMode.For(rt);
-        if (sequencer == null) return null;
+        var sequencer = Proving.LevelPlayer.LoadModeScene(rt, mode, 0);
         for (int f = 0; f < FramesToFirstDimension && sequencer.currentDimension == null && !stop.IsCancellationRequested; f++) PlayFrame(rt);
         if (sequencer.currentDimension == null) return null;
         sequencer.StopAllSequences();
@@ -141,9 +126,5 @@ public static class LevelRehearsal
         return false;
     }
 
-    private static void PlayFrame(Runtime rt)
-    {
-        rt.input.BeginFrame();
-        rt.Frame(1f / 60f);
-    }
+    private static void PlayFrame(Runtime rt) => FirstRunRehearsal.PlayFrame(rt);
 }

@@ -1,7 +1,5 @@
 using Riftball.Challenge;
 using Riftball.Engine;
-using Riftball.Presentation.Tutorial;
-using Riftball.Progression.Records;
 using Riftball.Player;
 using Riftball.Run;
 using GameModeType = Riftball.Challenge.GameModeManager.GameModeType;
@@ -55,16 +53,7 @@ public static class ChallengeDimensions
     /// </summary>
     public static DimensionManagerChallengeMode Load(Runtime runtime, ChallengeDimension dimension, bool mirrored = false)
     {
-        var selection = GameModeManager.FindOrCreate(runtime);
-        selection.selectedGameMode = dimension.mode;
-        selection.selectedLevelIndex = 0;
-        selection.maxLevelCount = 1;
-        runtime.LoadSceneImmediately(GameModeManager.ModeName(dimension.mode));
-        var tutorials = new List<TutorialManager>();
-        runtime.FindAll(tutorials, includeInactive: true);
-        foreach (var tutorial in tutorials) SettingsKeys.TutorialDone(tutorial.tutorialName).Set(runtime.settings, 1);
-        var sequencer = DimensionManagerChallengeMode.For(runtime)
-            ?? throw new InvalidOperationException($"the {GameModeManager.ModeName(dimension.mode)} scene has no challenge sequencer");
+        var sequencer = LevelPlayer.LoadModeScene(runtime, dimension.mode, 0);
         var template = runtime.assets.Get<ObjectTemplate>(dimension.template);
         sequencer.dimensionsToRunThrough = [new DimensionsInChallenges { dimensionPrefabs = [template, template] }];
         sequencer.currentLevelIndex = 0;

@@ -65,21 +65,31 @@ public sealed class LevelPlayer
     /// <summary>Loads the level's scene in <paramref name="runtime"/>, fixed to the case's mirroring, with the driver holding <paramref name="plans"/>.</summary>
     public static LevelPlayDriver Begin(Runtime runtime, LevelCase levelCase, InputPlan[] plans, int lastDimension)
     {
-        var selection = GameModeManager.FindOrCreate(runtime);
-        selection.selectedGameMode = levelCase.mode;
-        selection.selectedLevelIndex = levelCase.level;
-        selection.maxLevelCount = ChallengeLevelList.Of(runtime, levelCase.mode).count;
-        runtime.LoadSceneImmediately(GameModeManager.ModeName(levelCase.mode));
-        var tutorials = new List<TutorialManager>();
-        runtime.FindAll(tutorials, includeInactive: true);
-        foreach (var tutorial in tutorials) SettingsKeys.TutorialDone(tutorial.tutorialName).Set(runtime.settings, 1);
-        var sequencer = DimensionManagerChallengeMode.For(runtime)
-            ?? throw new InvalidOperationException($"the {GameModeManager.ModeName(levelCase.mode)} scene has no challenge sequencer");
+        var sequencer = LoadModeScene(runtime, levelCase.mode, levelCase.level);
         sequencer.mirroring = levelCase.mirrored ? MirrorChoice.Always : MirrorChoice.Never;
         var driver = runtime.CreateObject("LevelPlay").AddComponent<LevelPlayDriver>();
         driver.plans = plans;
         driver.lastDimension = lastDimension;
         return driver;
+    }
+
+    /// <summary>
+    /// Loads the mode's scene in <paramref name="runtime"/> for one of its levels, with the
+    /// tutorials counted as read (a returning player); returns the scene's challenge sequencer.
+    /// Nothing has played yet: the level starts with the next frame.
+    /// </summary>
+    public static DimensionManagerChallengeMode LoadModeScene(Runtime runtime, GameModeManager.GameModeType mode, int level)
+    {
+        var selection = GameModeManager.FindOrCreate(runtime);
+        selection.selectedGameMode = mode;
+        selection.selectedLevelIndex = level;
+        selection.maxLevelCount = ChallengeLevelList.Of(runtime, mode).count;
+        runtime.LoadSceneImmediately(GameModeManager.ModeName(mode));
+        var tutorials = new List<TutorialManager>();
+        runtime.FindAll(tutorials, includeInactive: true);
+        foreach (var tutorial in tutorials) SettingsKeys.TutorialDone(tutorial.tutorialName).Set(runtime.settings, 1);
+        return DimensionManagerChallengeMode.For(runtime)
+            ?? throw new InvalidOperationException($"the {GameModeManager.ModeName(mode)} scene has no challenge sequencer");
     }
 
     /// <summary>The scene's countdown (its timer's configured length), read before the first frame.</summary>

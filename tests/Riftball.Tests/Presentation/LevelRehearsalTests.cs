@@ -41,7 +41,8 @@ public class LevelRehearsalTests
             told = stop.WaitHandle.WaitOne(60_000);
         });
         gate.Set();
-        Assert.True(levelsPlaying.Wait(5000));
+        // Generous: a busy test run may be slow to give the rehearsals their pool threads.
+        Assert.True(levelsPlaying.Wait(60_000));
         Assert.True(runOverBeforeLevels);
 
         // The first run began before (the player played the endless run, then opened the modes); the level stops it all the same.
