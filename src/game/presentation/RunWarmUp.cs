@@ -111,16 +111,21 @@ public sealed class RunWarmUp
         warmUp.Rehearse(rehearse, warmUp._levelBegins.Token);
     }
 
+    /// <summary>
+    /// A rehearsal plays for a good part of a second: on a thread of its own, so a pool kept busy
+    /// by paintings and sounds does not hold it back, and after the one before it has ended.
+    /// </summary>
     private void Rehearse(Action<CancellationToken> rehearse, CancellationToken stop)
     {
         var before = _rehearsal;
-        _rehearsal = Task.Run(() =>
-        {
-            if (before != null) ((IAsyncResult)before).AsyncWaitHandle.WaitOne();
-            rehearse(stop);
-            // This one plays even after a failure of the one before, whose failure is then still reported.
-            before?.GetAwaiter().GetResult();
-        });
+        _rehearsal = before == null
+            ? Task.Factory.StartNew(() => rehearse(stop), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)
+            : before.ContinueWith(previous =>
+            {
+                rehearse(stop);
+                // This one plays even after a failure of the one before, whose failure is then still reported.
+                previous.GetAwaiter().GetResult();
+            }, CancellationToken.None, TaskContinuationOptions.LongRunning, TaskScheduler.Default);
     }
 
     /// <summary>Waits for everything <see cref="StartAhead"/> started: the rehearsal, the pictures and the compiling.</summary>
