@@ -24,6 +24,8 @@ internal sealed class FontAtlas
     /// <summary>Size of the glyph picture in texels, which the glyph rectangles are measured in.</summary>
     public int pictureWidth, pictureHeight;
     public TextureAtlas.Page? page;
+    /// <summary>The glyph picture's top-left texel on <see cref="page"/>.</summary>
+    public int pageX, pageY;
     public readonly int[] advance;
     public readonly int[] offsetX;
     public readonly int[] offsetY;

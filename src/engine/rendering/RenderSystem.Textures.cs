@@ -11,7 +11,7 @@ public sealed partial class RenderSystem
         public Texture2D texture;
         public TextureAtlas.Page? page;
         public TextureRegion region;
-        public int x, y;
+        public int x, y, width, height;
         public int version;
         public long lastUsedFrame;
         /// <summary>Stays on the card however long it goes undrawn (see <see cref="KeepOnCard"/>).</summary>
@@ -156,6 +156,8 @@ public sealed partial class RenderSystem
             entry.texture = page.texture;
             entry.x = x;
             entry.y = y;
+            entry.width = image.width;
+            entry.height = image.height;
             entry.region = TextureAtlas.Region(page, x, y, image.width, image.height);
             return entry;
         }
@@ -167,7 +169,9 @@ public sealed partial class RenderSystem
     /// <summary>Room on the atlas; when every page is full, the page with the fewest pictures still in use is emptied (they upload again when next drawn).</summary>
     private (TextureAtlas.Page page, int x, int y)? PlaceOnAtlas(int width, int height)
     {
-        var page = _atlas.Place(width, height, out int x, out int y);
+        var page = _atlas.Place(width, height, out int x, out int y, out bool intoVacated);
+        // Quads already in the batch may still read the picture that was there.
+        if (intoVacated) FlushBatch();
         if (page != null) return (page, x, y);
         if (_atlas.pages.Count == 0) return null;
         var emptiest = _atlas.pages[0];
@@ -192,8 +196,9 @@ public sealed partial class RenderSystem
     /// <summary>Puts a font size's glyph picture on the atlas (or, too big, on a texture of its own). False when the card refused it.</summary>
     internal unsafe bool UploadGlyphs(in Image picture, FontAtlas font)
     {
-        int w = picture.Width, h = picture.Height;
-        if (picture.Format != PixelFormat.UncompressedGrayAlpha || !TextureAtlas.Takes(w, h) || PlaceOnAtlas(w, h) is not { } placed)
+        // Which sizes go on a page is judged by the whole picture: the big sizes keep textures of their own.
+        int w = picture.Width, h = UsedGlyphRows(picture.Height, font.recs, font.padding);
+        if (picture.Format != PixelFormat.UncompressedGrayAlpha || !TextureAtlas.Takes(w, picture.Height) || PlaceOnAtlas(w, h) is not { } placed)
             return FontCache.UploadOwn(picture, font);
         var (page, x, y) = placed;
         // Grey and alpha to RGBA, as the texture of its own would have read it (raylib's own conversion goes pixel by pixel).
@@ -211,10 +216,25 @@ public sealed partial class RenderSystem
         _atlas.Write(page, x, y, w, h, new ReadOnlySpan<byte>(_uploadScratch, 0, n * 4));
         page.live++;
         font.page = page;
+        font.pageX = x;
+        font.pageY = y;
         font.texture = TextureAtlas.Region(page, x, y, w, h);
         font.pictureWidth = w;
         font.pictureHeight = h;
         return true;
+    }
+
+    /// <summary>
+    /// The rows of a glyph picture that glyphs use, with the padding each glyph's quad reads below
+    /// it. raylib rounds the picture's height up to a power of two, so a third or more of it is
+    /// often empty rows; left off the page, they leave room for the game's art beside the text.
+    /// </summary>
+    internal static int UsedGlyphRows(int height, ReadOnlySpan<Rectangle> glyphs, int padding)
+    {
+        float bottom = 0;
+        foreach (var rec in glyphs) bottom = MathF.Max(bottom, rec.Y + rec.Height);
+        // One more empty row, so filtering at the lowest glyph's quad edge reads empty texels as before.
+        return Math.Min(height, (int)MathF.Ceiling(bottom) + padding + 1);
     }
 
     /// <summary>Gives back the place of a font size's glyph picture on the atlas (a texture of its own goes with the font).</summary>
@@ -224,6 +244,7 @@ public sealed partial class RenderSystem
         font.page = null;
         font.hasTexture = false;
         if (--page.live <= 0) EmptyPage(page);
+        else TextureAtlas.Vacate(page, font.pageX, font.pageY, font.pictureWidth, font.pictureHeight);
     }
 
     private unsafe Texture2D UploadOwn(PixelImage image, ReadOnlySpan<byte> pixels)
@@ -243,6 +264,7 @@ public sealed partial class RenderSystem
     {
         if (entry.page == null) { Raylib.UnloadTexture(entry.texture); return; }
         if (--entry.page.live <= 0) EmptyPage(entry.page);
+        else TextureAtlas.Vacate(entry.page, entry.x, entry.y, entry.width, entry.height);
     }
 
     /// <summary>

@@ -8,7 +8,10 @@ namespace Riftball.Engine.Rendering;
 /// change of texture. Each picture is surrounded by copies of its own edge texels, so bilinear
 /// filtering at its border reads what a clamped texture of its own would. A page also holds a
 /// block of white texels, which untextured shapes sample so that they stay in the same draw.
-/// Pages only fill up: the render system empties a whole page when it needs the room.
+/// The room of a picture given back is kept as a vacated slot and taken again by the next picture
+/// that fits in it (a font size dropped and loaded again has the same size), so a page that holds
+/// the game's lasting art keeps taking the pictures that come and go beside it; a whole page is
+/// emptied when the render system needs more room than that.
 /// </summary>
 internal sealed class TextureAtlas
 {
@@ -19,6 +22,8 @@ internal sealed class TextureAtlas
     public const int MaxPictureArea = 512 * 512;
     public const int MaxPages = 4;
     private const int WhiteSize = 4;
+    /// <summary>Narrower leftovers of a vacated slot would hold nothing the game draws.</summary>
+    private const int MinSlotSide = 16;
 
     internal sealed class Page
     {
@@ -28,6 +33,13 @@ internal sealed class TextureAtlas
         public int live;
         /// <summary>The middle of the page's white block (texture coordinates).</summary>
         public float whiteU, whiteV;
+        /// <summary>Places given back while other pictures stay on the page, with their padding.</summary>
+        public readonly List<Slot> vacated = new();
+    }
+
+    internal struct Slot
+    {
+        public int x, y, width, height;
     }
 
     private readonly List<Page> _pages = new();
@@ -43,30 +55,62 @@ internal sealed class TextureAtlas
     /// Room for a picture on a page with room, opening a new page while there are fewer than
     /// <see cref="MaxPages"/>; null when every page is full. (x, y) is the picture's top-left texel.
     /// </summary>
-    public Page? Place(int width, int height, out int x, out int y)
+    public Page? Place(int width, int height, out int x, out int y, out bool intoVacated)
     {
         x = y = 0;
+        intoVacated = false;
         foreach (var page in _pages)
-            if (TryPlace(page, width, height, out x, out y)) return page;
+            if (TryPlace(page, width, height, out x, out y, out intoVacated)) return page;
         if (_pages.Count >= MaxPages) return null;
         var fresh = OpenPage();
         if (fresh == null || !TryPlace(fresh, width, height, out x, out y)) return null;
         return fresh;
     }
 
-    /// <summary>Tries one page again after it was emptied.</summary>
-    public static bool TryPlace(Page page, int width, int height, out int x, out int y)
+    /// <summary>
+    /// Room on one page: the smallest vacated slot the picture fits in, else new room on the page.
+    /// <paramref name="intoVacated"/> says the texels there belonged to a picture given back, which
+    /// quads already batched this frame may still read.
+    /// </summary>
+    public static bool TryPlace(Page page, int width, int height, out int x, out int y, out bool intoVacated)
     {
-        if (!page.packer.TryPlace(width + 2 * Padding, height + 2 * Padding, out x, out y)) return false;
+        int pw = width + 2 * Padding, ph = height + 2 * Padding;
+        int best = -1;
+        long bestArea = long.MaxValue;
+        for (int i = 0; i < page.vacated.Count; i++)
+        {
+            var slot = page.vacated[i];
+            long area = (long)slot.width * slot.height;
+            if (slot.width >= pw && slot.height >= ph && area < bestArea) { best = i; bestArea = area; }
+        }
+        intoVacated = best >= 0;
+        if (intoVacated)
+        {
+            var slot = page.vacated[best];
+            x = slot.x;
+            y = slot.y;
+            page.vacated.RemoveAt(best);
+            // What the picture leaves of the slot stays vacated: the strip to its right and the slot's width below it.
+            if (slot.width - pw >= MinSlotSide) page.vacated.Add(new Slot { x = x + pw, y = y, width = slot.width - pw, height = ph });
+            if (slot.height - ph >= MinSlotSide) page.vacated.Add(new Slot { x = x, y = y + ph, width = slot.width, height = slot.height - ph });
+        }
+        else if (!page.packer.TryPlace(pw, ph, out x, out y)) return false;
         x += Padding;
         y += Padding;
         return true;
     }
 
+    public static bool TryPlace(Page page, int width, int height, out int x, out int y) => TryPlace(page, width, height, out x, out y, out _);
+
+    /// <summary>Keeps the place of a picture given back (at its top-left texel <paramref name="x"/>, <paramref name="y"/>) for the next that fits.</summary>
+    public static void Vacate(Page page, int x, int y, int width, int height) =>
+        page.vacated.Add(new Slot { x = x - Padding, y = y - Padding, width = width + 2 * Padding, height = height + 2 * Padding });
+
     /// <summary>Forgets everything on the page but its white block; the caller has dropped the pictures that were there.</summary>
     public void Empty(Page page)
     {
         page.packer.Reset();
+        page.vacated.Clear();
         page.live = 0;
         // The white block is placed first on an empty page, so it lands where its texels already are.
         TryPlace(page, WhiteSize, WhiteSize, out _, out _);
