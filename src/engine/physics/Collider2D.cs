@@ -64,7 +64,7 @@ public abstract class Collider2D : Component
     /// <summary>Set while the pieces' corners lag behind <see cref="shapeMatrix"/>: the broad phase that counts them.</summary>
     private MovingPairsBroadPhase? _behindIn;
 
-    private struct Piece
+    internal struct Piece
     {
         public Fixture fixture;
         public PolygonShape shape;
@@ -118,6 +118,7 @@ public abstract class Collider2D : Component
         massStale = false;
         DropBehind();
         _pieces = Array.Empty<Piece>();
+        _asBuilt = false;
         _bounds = null;
         _builtRadius = 0f;
         _smallestLocalArea = float.PositiveInfinity;
@@ -127,13 +128,73 @@ public abstract class Collider2D : Component
         {
             if (fixtures[i].Shape is not PolygonShape polygon || polygon.Vertices.Count < 3) return;
             var v = polygon.Vertices;
-            var corners = new AVector2[v.Count];
-            for (int k = 0; k < corners.Length; k++) corners[k] = Map(toLocal, new Vector2(v[k].X, v[k].Y));
-            pieces[i] = new Piece { fixture = fixtures[i], shape = polygon, corners = PieceReshape.Padded(corners), count = corners.Length };
+            // Mapped straight into the padded slots (no copy of each piece on the way).
+            var padded = new AVector2[Math.Max(PieceReshape.MaxCorners, v.Count)];
+            for (int k = 0; k < v.Count; k++) padded[k] = Map(toLocal, new Vector2(v[k].X, v[k].Y));
+            for (int k = v.Count; k < padded.Length; k++) padded[k] = padded[0];
+            pieces[i] = new Piece { fixture = fixtures[i], shape = polygon, corners = padded, count = v.Count };
             _builtRadius = MathF.Max(_builtRadius, polygon.Radius);
-            _smallestLocalArea = MathF.Min(_smallestLocalArea, Area(corners));
+            _smallestLocalArea = MathF.Min(_smallestLocalArea, Area(padded.AsSpan(0, v.Count)));
         }
         _pieces = pieces;
+        _asBuilt = true;
+    }
+
+    /// <summary>The fixtures still hold what the build made (no reshape has written into them since).</summary>
+    private bool _asBuilt;
+
+    /// <summary>A collider's built fixtures with their local corners, handed on to another collider of the same shapes (see <see cref="KeptOutlineFixtures"/>).</summary>
+    internal sealed class BuiltPieces
+    {
+        /// <summary>What the shapes were made from, and the shape matrix they were mapped by.</summary>
+        public readonly object source;
+        public readonly Matrix3x2 matrix;
+        internal readonly Piece[] pieces;
+        internal readonly float smallestLocalArea, builtRadius;
+
+        internal BuiltPieces(object source, in Matrix3x2 matrix, Piece[] pieces, float smallestLocalArea, float builtRadius)
+        {
+            this.source = source;
+            this.matrix = matrix;
+            this.pieces = pieces;
+            this.smallestLocalArea = smallestLocalArea;
+            this.builtRadius = builtRadius;
+        }
+
+        public int count => pieces.Length;
+        public Fixture FixtureAt(int i) => pieces[i].fixture;
+    }
+
+    /// <summary>
+    /// The fixtures just taken off the body, with their corners, when every one is a polygon still
+    /// as built from <paramref name="source"/>; null otherwise. The collider keeps no pieces after.
+    /// </summary>
+    internal BuiltPieces? GiveUpPieces(object source)
+    {
+        var pieces = _pieces;
+        if (!_asBuilt || pieces.Length == 0 || pieces.Length != fixtures.Count) return null;
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            if (!Intact(pieces[i], i)) return null;
+            pieces[i].fixture.Tag = null;
+        }
+        var built = new BuiltPieces(source, _shapeMatrix, pieces, _smallestLocalArea, _builtRadius);
+        _pieces = Array.Empty<Piece>();
+        _asBuilt = false;
+        return built;
+    }
+
+    /// <summary>Takes kept pieces as this collider's own, as <see cref="RememberLocalCorners"/> after a build of the same shapes would.</summary>
+    internal void TakePieces(BuiltPieces built)
+    {
+        StopFollowing();
+        massStale = false;
+        DropBehind();
+        _bounds = null;
+        _pieces = built.pieces;
+        _builtRadius = built.builtRadius;
+        _smallestLocalArea = built.smallestLocalArea;
+        _asBuilt = true;
     }
 
     /// <summary>The pieces' local boxes, made when the collider is first reshaped (most colliders never are).</summary>
@@ -159,6 +220,8 @@ public abstract class Collider2D : Component
     /// </summary>
     internal virtual bool Reshape(in Matrix3x2 toBody, bool withMass, MovingPairsBroadPhase? broadPhase, in XForm xf, bool mayWait = false)
     {
+        // Whatever happens next, the shapes are no longer a build's own.
+        _asBuilt = false;
         var pieces = _pieces;
         if (pieces.Length == 0 || pieces.Length != fixtures.Count || Mirrors(toBody) != Mirrors(shapeMatrix)) return false;
         // An affine map scales every area by its determinant: the smallest piece decides.
@@ -421,7 +484,7 @@ public abstract class Collider2D : Component
     /// <summary>Rounded-corner radius of the reshaped polygons (boxes with an edge radius scale it); NaN leaves it as it is.</summary>
     private protected virtual float ReshapedSkin(in Matrix3x2 toBody) => float.NaN;
 
-    private static float Area(AVector2[] corners)
+    private static float Area(ReadOnlySpan<AVector2> corners)
     {
         float twice = 0;
         for (int k = 0; k < corners.Length; k++)

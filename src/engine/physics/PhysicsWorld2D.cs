@@ -37,6 +37,7 @@ public sealed partial class PhysicsWorld2D
     /// <summary>Pairs whose begin was dropped in the running dispatch (see <see cref="DispatchEvents"/>).</summary>
     private readonly HashSet<(Collider2D, Collider2D)> _unheard = new();
     private readonly List<Shape> _shapeScratch = new();
+    private readonly KeptOutlineFixtures _keptOutlines = new();
     private readonly List<Component> _receivers = new();
     private readonly Collision2D _collision = new();
     private readonly List<(Collider2D, Collider2D)> _suspended = new();
@@ -407,7 +408,7 @@ public sealed partial class PhysicsWorld2D
     {
         var rec = c.body;
         if (rec == null) return;
-        DestroyFixtures(c);
+        DestroyFixtures(c, keepOutline: true);
         rec.colliders.Remove(c);
         _checksStale = true;
         c.body = null;
@@ -505,31 +506,57 @@ public sealed partial class PhysicsWorld2D
         c.SnapshotParameters();
         c.syncedVersion = c.transform.version;
         _shapeScratch.Clear();
-        try { c.BuildShapes(m, _shapeScratch); }
+        Collider2D.BuiltPieces? kept = null;
+        try
+        {
+            if (c is PolygonCollider2D outline && _keptOutlines.count > 0) kept = _keptOutlines.Take(outline.SharedPiecesSource(), m);
+            if (kept == null) c.BuildShapes(m, _shapeScratch);
+        }
         catch (Exception e) { _runtime.log.Error($"{c}: its shape cannot be built: {e.Message}"); }
         int layer = c.gameObject.layer;
-        foreach (var shape in _shapeScratch)
+        if (kept != null)
         {
-            var f = rec.body.CreateFixture(shape);
-            f.Tag = c;
-            f.IsSensor = c.isTrigger;
-            f.Friction = c.friction;
-            f.Restitution = c.bounciness;
-            ApplyFilter(f, layer);
-            c.fixtures.Add(f);
+            // The same fixtures in the same order as a build would make them: the body and the
+            // broad phase see the same additions.
+            c.fixtures.EnsureCapacity(kept.count);
+            for (int i = 0; i < kept.count; i++)
+            {
+                var f = kept.FixtureAt(i);
+                rec.body.Add(f);
+                SetUpFixture(c, f, layer);
+            }
+            c.TakePieces(kept);
         }
-        _shapeScratch.Clear();
-        c.RememberLocalCorners(m);
+        else
+        {
+            c.fixtures.EnsureCapacity(_shapeScratch.Count);
+            foreach (var shape in _shapeScratch) SetUpFixture(c, rec.body.CreateFixture(shape), layer);
+            _shapeScratch.Clear();
+            c.RememberLocalCorners(m);
+        }
         rec.massDirty = true;
     }
 
-    private static void DestroyFixtures(Collider2D c)
+    private void SetUpFixture(Collider2D c, Fixture f, int layer)
+    {
+        f.Tag = c;
+        f.IsSensor = c.isTrigger;
+        f.Friction = c.friction;
+        f.Restitution = c.bounciness;
+        ApplyFilter(f, layer);
+        c.fixtures.Add(f);
+    }
+
+    private void DestroyFixtures(Collider2D c, bool keepOutline = false)
     {
         var rec = c.body;
         if (rec == null) return;
         c.DropBehind();
         RefreshMassData(rec);
         foreach (var f in c.fixtures) rec.body.Remove(f);
+        // An outline collider leaving the world hands its fixtures on to the next one like it.
+        if (keepOutline && c is PolygonCollider2D outline && outline.builtFromSharedPieces is { } source && c.GiveUpPieces(source) is { } built)
+            _keptOutlines.Keep(built);
         c.fixtures.Clear();
         rec.massDirty = true;
     }

@@ -64,6 +64,20 @@ public sealed class PolygonCollider2D : Collider2D
         return collider;
     }
 
+    /// <summary>
+    /// The traced outline's pieces when this collider is built from them (its outlines are still
+    /// exactly the outline's): what kept fixtures of another collider must have been built from.
+    /// </summary>
+    internal object? SharedPiecesSource()
+    {
+        _convexParts ??= SharedPieces() ?? Decompose(paths, offset);
+        return builtFromSharedPieces;
+    }
+
+    /// <summary>The traced outline's pieces when the fixtures were built from them (null when they were this collider's own).</summary>
+    internal object? builtFromSharedPieces =>
+        _convexParts != null && _outline != null && ReferenceEquals(_convexParts, _outline.pieces) ? _convexParts : null;
+
     internal override void BuildShapes(in Matrix3x2 toBody, List<Shape> shapes)
     {
         _convexParts ??= SharedPieces() ?? Decompose(paths, offset);
