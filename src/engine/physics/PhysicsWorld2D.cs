@@ -82,6 +82,13 @@ public sealed partial class PhysicsWorld2D
     internal MovingPairsBroadPhase broadPhase => _broadPhase;
 
     /// <summary>
+    /// Whether outline colliders leaving the world keep their fixtures for the next collider of the
+    /// same pieces and shape matrix (see <see cref="KeptOutlineFixtures"/>). Off, every collider
+    /// builds its own: the same simulation.
+    /// </summary>
+    internal bool keepsOutlineFixtures = true;
+
+    /// <summary>
     /// Whether a still collider that touches nothing may leave the corners of its pieces for later
     /// when a new scale keeps every piece inside its box in the broad phase (see
     /// <see cref="Collider2D.Reshape"/>). Off, every reshape writes every piece: the same simulation.
@@ -555,7 +562,7 @@ public sealed partial class PhysicsWorld2D
         RefreshMassData(rec);
         foreach (var f in c.fixtures) rec.body.Remove(f);
         // An outline collider leaving the world hands its fixtures on to the next one like it.
-        if (keepOutline && c is PolygonCollider2D outline && outline.builtFromSharedPieces is { } source && c.GiveUpPieces(source) is { } built)
+        if (keepOutline && keepsOutlineFixtures && c is PolygonCollider2D outline && outline.builtFromSharedPieces is { } source && c.GiveUpPieces(source) is { } built)
             _keptOutlines.Keep(built);
         c.fixtures.Clear();
         rec.massDirty = true;
