@@ -31,6 +31,11 @@ public abstract class Component
     internal bool started;
     internal bool enabledCalled;
     internal bool destroyPending;
+    /// <summary>
+    /// Set while the component's Update has nothing to do (a graphic with no fade running): the
+    /// frame loop passes it over without reaching its object or making the call.
+    /// </summary>
+    internal bool updateIdle;
     public bool destroyed { get; internal set; }
 
     public Transform transform => gameObject.transform;

@@ -191,7 +191,7 @@ public sealed partial class Runtime
                 for (; i < count; i++)
                 {
                     var c = components[i];
-                    if (c.started && c.isActiveAndEnabled) default(THook).Call(c);
+                    if (c.started && !default(THook).Idle(c) && c.isActiveAndEnabled) default(THook).Call(c);
                 }
             }
             catch (Exception e)
@@ -203,10 +203,10 @@ public sealed partial class Runtime
     }
 
     // The hook as a type, so each loop is compiled with a direct call instead of a delegate.
-    private interface IFrameHook { void Call(Component c); }
-    private struct FixedUpdateHook : IFrameHook { public void Call(Component c) => c.FixedUpdate(); }
-    private struct UpdateHook : IFrameHook { public void Call(Component c) => c.Update(); }
-    private struct LateUpdateHook : IFrameHook { public void Call(Component c) => c.LateUpdate(); }
+    private interface IFrameHook { void Call(Component c); bool Idle(Component c); }
+    private struct FixedUpdateHook : IFrameHook { public void Call(Component c) => c.FixedUpdate(); public bool Idle(Component c) => false; }
+    private struct UpdateHook : IFrameHook { public void Call(Component c) => c.Update(); public bool Idle(Component c) => c.updateIdle; }
+    private struct LateUpdateHook : IFrameHook { public void Call(Component c) => c.LateUpdate(); public bool Idle(Component c) => false; }
 
     /// <summary>The UI system once made (asked for by every canvas and the pointer each frame).</summary>
     internal UI.UiSystem? uiSystem;

@@ -33,10 +33,23 @@ public sealed class Canvas : Component, IOverlayDrawer
             float sw = Math.Max(1, runtime.screenWidth), sh = Math.Max(1, runtime.screenHeight);
             float rw = Math.Max(1f, referenceResolution.X), rh = Math.Max(1f, referenceResolution.Y);
             float match = Math.Clamp(matchWidthOrHeight, 0f, 1f);
+            // Asked several times a frame (every layout and hit test), and two logarithms and a power
+            // are the dear part: the last answer stands while the view and the settings it came from do.
+            if (_scaleKnown && sw == _scaleFor.X && sh == _scaleFor.Y && rw == _scaleForReference.X && rh == _scaleForReference.Y && match == _scaleForMatch)
+                return _scale;
             float logScale = (1 - match) * MathF.Log2(sw / rw) + match * MathF.Log2(sh / rh);
-            return MathF.Pow(2f, logScale);
+            _scale = MathF.Pow(2f, logScale);
+            _scaleFor = new Vector2(sw, sh);
+            _scaleForReference = new Vector2(rw, rh);
+            _scaleForMatch = match;
+            _scaleKnown = true;
+            return _scale;
         }
     }
+
+    private float _scale, _scaleForMatch;
+    private Vector2 _scaleFor, _scaleForReference;
+    private bool _scaleKnown;
 
     /// <summary>The canvas size in canvas units: the game view divided by the scale factor.</summary>
     public Vector2 canvasSize

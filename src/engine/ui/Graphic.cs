@@ -16,7 +16,16 @@ public abstract class Graphic : Component, IColorTarget
     private RectTransform? _rect;
     private Color _tint = Color.white, _tintFrom = Color.white, _tintTo = Color.white;
     private float _fadeElapsed, _fadeDuration;
-    private bool _fading, _fadeUnscaled;
+    private bool _fadeUnscaled;
+
+    // Most graphics are not fading on most frames; while one is not, the frame loop skips its Update.
+    private bool fading
+    {
+        get => !updateIdle;
+        set => updateIdle = !value;
+    }
+
+    protected Graphic() => fading = false;
 
     public RectTransform rectTransform => _rect ??= GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
     public Canvas? canvas => rectTransform.canvas;
@@ -38,7 +47,7 @@ public abstract class Graphic : Component, IColorTarget
         if (duration <= 0f || !gameObject.activeInHierarchy)
         {
             _tint = target;
-            _fading = false;
+            fading = false;
             return;
         }
         _tintFrom = _tint;
@@ -46,21 +55,22 @@ public abstract class Graphic : Component, IColorTarget
         _fadeElapsed = 0f;
         _fadeDuration = duration;
         _fadeUnscaled = ignoreTimeScale;
-        _fading = true;
+        fading = true;
     }
 
     public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale) =>
         CrossFadeColor(_tint.WithAlpha(alpha), duration, ignoreTimeScale, useAlpha: true);
 
-    public override void Update() => AdvanceFade();
+    // Sealed: the frame loop skips this while no fade runs, which would skip a subclass's own work too.
+    public sealed override void Update() => AdvanceFade();
 
     internal void AdvanceFade()
     {
-        if (!_fading) return;
+        if (!fading) return;
         _fadeElapsed += _fadeUnscaled ? time.unscaledDeltaTime : time.frameDeltaTime;
         float t = _fadeDuration <= 0 ? 1f : Math.Clamp(_fadeElapsed / _fadeDuration, 0f, 1f);
         _tint = Color.Lerp(_tintFrom, _tintTo, t);
-        if (t >= 1f) _fading = false;
+        if (t >= 1f) fading = false;
     }
 
     /// <summary>The colour the graphic is drawn with under the given group alpha.</summary>

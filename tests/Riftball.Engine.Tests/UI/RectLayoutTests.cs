@@ -24,6 +24,37 @@ public class RectLayoutTests
     }
 
     [Fact]
+    public void OneCanvasFollowsEveryChangeOfTheViewAndItsSettings()
+    {
+        var f = new UiFixture();
+        var changes = new (string what, Action<Runtime, Canvas> change)[]
+        {
+            ("wider view", (r, c) => r.screenWidth = 1280),
+            ("taller view", (r, c) => r.screenHeight = 2000),
+            ("match the height", (r, c) => c.matchWidthOrHeight = 1f),
+            ("another reference", (r, c) => c.referenceResolution = new Vector2(720, 1280)),
+            ("a constant scale", (r, c) => { c.scaleWithScreenSize = false; c.constantScaleFactor = 3f; }),
+            ("scaled with the view again", (r, c) => c.scaleWithScreenSize = true),
+            ("half way", (r, c) => c.matchWidthOrHeight = 0.5f),
+        };
+        foreach (var (what, change) in changes)
+        {
+            _ = f.canvas.scaleFactor;
+            change(f.runtime, f.canvas);
+            // A canvas asked for the first time under the same settings gives the same bits.
+            var first = new UiFixture().canvas;
+            first.runtime.screenWidth = f.runtime.screenWidth;
+            first.runtime.screenHeight = f.runtime.screenHeight;
+            first.referenceResolution = f.canvas.referenceResolution;
+            first.matchWidthOrHeight = f.canvas.matchWidthOrHeight;
+            first.scaleWithScreenSize = f.canvas.scaleWithScreenSize;
+            first.constantScaleFactor = f.canvas.constantScaleFactor;
+            Assert.True(first.scaleFactor == f.canvas.scaleFactor, $"{what}: {f.canvas.scaleFactor}, fresh {first.scaleFactor}");
+            Assert.Equal(first.canvasSize, f.canvas.canvasSize);
+        }
+    }
+
+    [Fact]
     public void AnchoredRectsFollowTheirParentWhenItResizes()
     {
         var f = new UiFixture();
