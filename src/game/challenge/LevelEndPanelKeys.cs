@@ -20,9 +20,10 @@ public sealed class LevelEndPanelKeys : Component
 
     public override void Update()
     {
-        // A paused game or a video card holds the keys.
-        if (_pressed || runtime.time.timeScale == 0f || !AnimationFlags.IsOpenOn(gameObject)) return;
         var input = runtime.input;
+        // Most frames press no key: asked first, that spares the panel's animator lookup.
+        // A paused game or a video card holds the keys.
+        if (!input.anyKeyDown || _pressed || runtime.time.timeScale == 0f || !AnimationFlags.IsOpenOn(gameObject)) return;
         if (mainButton != null && (input.GetKeyDown(KeyboardKey.Enter) || input.GetKeyDown(KeyboardKey.KpEnter) || input.GetKeyDown(KeyboardKey.Space)))
             _pressed = mainButton.Press();
         else if (replayButton != null && input.GetKeyDown(KeyboardKey.R))
