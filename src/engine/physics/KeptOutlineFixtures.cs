@@ -9,7 +9,9 @@ namespace Riftball.Engine.Physics;
 /// physics library copies every shape into each new fixture, so an outline of forty pieces costs
 /// tens of kilobytes to build. A kept fixture holds exactly what a new build would make (the same
 /// pieces mapped by the same matrix, never reshaped since), so taking it changes nothing in the
-/// simulation. One per physics world.
+/// simulation; at another matrix its shapes are given the new corners through the library's own
+/// setter, which works them out as a new shape would, and only the copies are saved. One per
+/// physics world.
 /// </summary>
 internal sealed class KeptOutlineFixtures
 {
@@ -35,6 +37,19 @@ internal sealed class KeptOutlineFixtures
         {
             var k = _kept[i];
             if (!ReferenceEquals(k.source, source) || !wanted.SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix3x2>(in k.matrix)))) continue;
+            _kept.RemoveAt(i);
+            return k;
+        }
+        return null;
+    }
+
+    /// <summary>The latest fixtures built from <paramref name="source"/> by any matrix (their shapes are given new corners).</summary>
+    public Collider2D.BuiltPieces? TakeAny(object source)
+    {
+        for (int i = _kept.Count - 1; i >= 0; i--)
+        {
+            var k = _kept[i];
+            if (!ReferenceEquals(k.source, source)) continue;
             _kept.RemoveAt(i);
             return k;
         }

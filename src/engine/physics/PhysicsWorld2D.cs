@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld2D
     private readonly HashSet<(Collider2D, Collider2D)> _unheard = new();
     private readonly List<Shape> _shapeScratch = new();
     private readonly KeptOutlineFixtures _keptOutlines = new();
+    private readonly List<nkast.Aether.Physics2D.Common.Vertices> _mappedScratch = new();
     private readonly List<Component> _receivers = new();
     private readonly Collision2D _collision = new();
     private readonly List<(Collider2D, Collider2D)> _suspended = new();
@@ -514,9 +515,18 @@ public sealed partial class PhysicsWorld2D
         c.syncedVersion = c.transform.version;
         _shapeScratch.Clear();
         Collider2D.BuiltPieces? kept = null;
+        bool keptReshaped = false;
         try
         {
-            if (c is PolygonCollider2D outline && _keptOutlines.count > 0) kept = _keptOutlines.Take(outline.SharedPiecesSource(), m);
+            if (c is PolygonCollider2D outline && _keptOutlines.count > 0 && outline.SharedPiecesSource() is { } source)
+            {
+                kept = _keptOutlines.Take(source, m);
+                if (kept == null && _keptOutlines.TakeAny(source) is { } other)
+                {
+                    if (outline.ShapeKept(m, other, _mappedScratch)) (kept, keptReshaped) = (other, true);
+                    else _keptOutlines.Keep(other);
+                }
+            }
             if (kept == null) c.BuildShapes(m, _shapeScratch);
         }
         catch (Exception e) { _runtime.log.Error($"{c}: its shape cannot be built: {e.Message}"); }
@@ -532,7 +542,8 @@ public sealed partial class PhysicsWorld2D
                 rec.body.Add(f);
                 SetUpFixture(c, f, layer);
             }
-            c.TakePieces(kept);
+            if (keptReshaped) c.RememberLocalCorners(m);
+            else c.TakePieces(kept);
         }
         else
         {

@@ -83,13 +83,34 @@ public sealed class PolygonCollider2D : Collider2D
         _convexParts ??= SharedPieces() ?? Decompose(paths, offset);
         bool mirror = Mirrors(toBody);
         foreach (var part in _convexParts)
-        {
-            var v = new Vertices(part.Count);
-            foreach (var p in part) v.Add(Map(toBody, new Vector2(p.X, p.Y)));
-            if (mirror) v.Reverse();
-            if (v.GetArea() < 1e-7f) continue;
-            shapes.Add(new PolygonShape(v, 1f));
-        }
+            if (MapPiece(part, toBody, mirror) is { } v) shapes.Add(new PolygonShape(v, 1f));
+    }
+
+    /// <summary>
+    /// Gives kept fixtures' shapes the pieces mapped by <paramref name="toBody"/>, exactly as new
+    /// shapes would have them (the library's own setter works out hull, normals and mass data as
+    /// its constructor does). False, with nothing written, when their number differs.
+    /// </summary>
+    internal bool ShapeKept(in Matrix3x2 toBody, Collider2D.BuiltPieces kept, List<Vertices> scratch)
+    {
+        _convexParts ??= SharedPieces() ?? Decompose(paths, offset);
+        bool mirror = Mirrors(toBody);
+        scratch.Clear();
+        foreach (var part in _convexParts)
+            if (MapPiece(part, toBody, mirror) is { } v) scratch.Add(v);
+        bool fits = scratch.Count == kept.count;
+        for (int i = 0; fits && i < scratch.Count; i++) ((PolygonShape)kept.FixtureAt(i).Shape).Vertices = scratch[i];
+        scratch.Clear();
+        return fits;
+    }
+
+    /// <summary>A piece mapped into the body as the library is given it; null when it maps to (almost) nothing.</summary>
+    private static Vertices? MapPiece(Vertices part, in Matrix3x2 toBody, bool mirror)
+    {
+        var v = new Vertices(part.Count);
+        foreach (var p in part) v.Add(Map(toBody, new Vector2(p.X, p.Y)));
+        if (mirror) v.Reverse();
+        return v.GetArea() < 1e-7f ? null : v;
     }
 
     /// <summary>The traced outline's pieces, while the outlines are still exactly that outline's.</summary>

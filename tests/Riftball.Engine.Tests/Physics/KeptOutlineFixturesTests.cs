@@ -5,8 +5,8 @@ namespace Riftball.Engine.Tests.Physics;
 
 /// <summary>
 /// An outline collider that leaves the world lends its fixtures to the next collider of the same
-/// picture at the same shape matrix. Nothing may tell: the world steps to the same bits as one
-/// where every collider builds its own, and anything else builds afresh.
+/// picture (at another shape matrix, with new corners). Nothing may tell: the world steps to the
+/// same bits as one where every collider builds its own.
 /// </summary>
 public class KeptOutlineFixturesTests
 {
@@ -89,11 +89,18 @@ public class KeptOutlineFixturesTests
         Assert.True(kept.ballTouchedSecond);
     }
 
-    public static TheoryData<string> BuildsAfresh => new() { "another scale", "mirrored", "reshaped before it went", "a trigger" };
+    /// <summary>How the second star differs, and whether it still takes the first one's fixtures.</summary>
+    public static TheoryData<string, bool> Differing => new()
+    {
+        { "another scale", true },
+        { "mirrored", true },
+        { "a trigger", false },
+        { "reshaped before it went", false },
+    };
 
     [Theory]
-    [MemberData(nameof(BuildsAfresh))]
-    public void A_collider_that_differs_from_the_one_that_went_builds_its_own(string how)
+    [MemberData(nameof(Differing))]
+    public void A_collider_that_differs_from_the_one_that_went_still_steps_as_its_own_build(string how, bool takesFixtures)
     {
         Action<Run, GameObject>? first = null;
         Action<GameObject>? second = null;
@@ -119,7 +126,8 @@ public class KeptOutlineFixturesTests
         var built = Make(keep: false, first, second);
         kept.rt.RunFrames(1, 0.02f);
         built.rt.RunFrames(1, 0.02f);
-        if (how != "a trigger") Assert.DoesNotContain(kept.second.fixtures, f => kept.firstFixtures.Contains(f));
+        if (takesFixtures) Assert.Equal(kept.firstFixtures, kept.second.fixtures.Cast<object>());
+        else Assert.DoesNotContain(kept.second.fixtures, f => kept.firstFixtures.Contains(f));
         Assert.Equal(Shapes(built.second), Shapes(kept.second));
         Assert.Equal(Steps(built), Steps(kept));
     }
