@@ -36,10 +36,13 @@ internal static class QuickTileRatios
             var pulsed = new List<double>();
             // Only the game frame's own bytes are counted.
             long frameBytes = 0, framesTimed = 0;
+            // Made once: a method group passed as an Action is a new delegate at every call, which
+            // the byte count would take for the frame's.
+            Action gameFrame = bench.Frame;
             for (int round = 0; round < Math.Max(1, frames / Block); round++)
             {
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
-                frame.Add(Time(bench.Frame));
+                frame.Add(Time(gameFrame));
                 frameBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
                 framesTimed += Block;
                 still.Add(Time(bench.RawAetherStep));
