@@ -132,7 +132,11 @@ void main() {
         }
         // No mask for this camera: "inside" shows nothing and "outside" everything, as an empty mask picture would say.
         if (seen == 0 || _targets.Count == 0) return;
-        var toCamera = cam.worldToCameraMatrix;
+        // Masks are placed in the view as a camera at the world's origin sees them, whatever this
+        // camera's pose: the reveal masks are grown to cover that view, and a camera that follows
+        // the ball through a level (or shakes) would otherwise leave its new ground unrevealed,
+        // black, wherever it has moved past a mask's disc.
+        var toCamera = Matrix3x2.Identity;
         if (seen == 1 && LookUpInShape(only!, toCamera, _originX + x, _originY + y, w / (2f * hw), h / (2f * hh), hw, hh)) return;
 
         if (!Shader(ref _throughTarget, "")) return;
@@ -154,7 +158,6 @@ void main() {
         Rlgl.Viewport(x, y, w, h);
         SetCameraProjection(hw, hh);
         var white = new Raylib_cs.Color(255, 255, 255, 255);
-        // Masks lie in the world as the camera sees it (a shaking camera takes them along).
         _batch.view = toCamera;
         foreach (var mask in _masks)
         {

@@ -14,7 +14,7 @@ public partial class WindowTests
     private const float HoleRadius = 0.8f;
 
     /// <summary>
-    /// A picture with a hole, seen by a camera that is moved and turned (a shaking camera). With
+    /// A picture with a hole, seen by the camera at the world's origin, where masks are placed. With
     /// <paramref name="farMask"/> a second mask lies outside the view, so the masks go through the
     /// mask picture instead of the one mask's own.
     /// </summary>
@@ -23,8 +23,6 @@ public partial class WindowTests
         var rt = Runtime.CreateForTests();
         var camGo = rt.CreateObject("Main Camera");
         camGo.tag = Camera.MainCameraTag;
-        camGo.transform.position = new Vector2(0.6f, -0.3f);
-        camGo.transform.rotation = 12f;
         var cam = camGo.AddComponent<Camera>();
         cam.orthographicSize = 5;
         cam.backgroundColor = new Color(0, 0, 1);
@@ -72,7 +70,7 @@ public partial class WindowTests
     }
 
     [Fact]
-    public void One_mask_looked_up_in_its_own_picture_cuts_the_hole_a_mask_picture_cuts_where_the_moved_camera_sees_it()
+    public void One_mask_looked_up_in_its_own_picture_cuts_the_hole_a_mask_picture_cuts()
     {
         if (!TestDisplay.Ensure(out string why))
         {
@@ -87,7 +85,7 @@ public partial class WindowTests
             var throughView = Screenshot(withFar, out int width2, out int height2);
             Assert.Equal((width, height), (width2, height2));
 
-            // The hole lies where the mask is in the world, as the moved and turned camera shows it.
+            // The hole lies where the mask is, in both ways.
             foreach (var (pixels, way) in new[] { (own, "own picture"), (throughView, "mask picture") })
             {
                 foreach (var inHole in new[] { HoleMiddle, HoleMiddle + new Vector2(0.6f, 0), HoleMiddle + new Vector2(0, -0.6f) })
@@ -108,6 +106,37 @@ public partial class WindowTests
             float pixelsPerUnit = cam.pixelHeight / (2 * cam.orthographicSize);
             float rim = 2 * MathF.PI * HoleRadius * pixelsPerUnit;
             Assert.True(most <= 8 && differing < rim, $"{differing} pixels differ (the rim is {rim:0} pixels long), by up to {most}");
+        }
+        finally { TestDisplay.Release(); }
+    }
+
+    [Fact]
+    public void A_camera_that_has_moved_keeps_the_mask_where_the_view_at_the_origin_has_it()
+    {
+        // A level's camera follows the ball away from where the reveal began: the grown mask stays
+        // over the view instead of leaving the ground the camera reaches unrevealed.
+        if (!TestDisplay.Ensure(out string why))
+        {
+            Console.WriteLine($"window test not run: {why}");
+            return;
+        }
+        try
+        {
+            var rt = Runtime.CreateForTests();
+            var camGo = rt.CreateObject("Main Camera");
+            camGo.tag = Camera.MainCameraTag;
+            camGo.transform.position = new Vector2(0, 3);
+            var cam = camGo.AddComponent<Camera>();
+            cam.orthographicSize = 5;
+            cam.backgroundColor = new Color(0, 0, 1);
+            var picture = rt.CreateObject("picture").AddComponent<SpriteRenderer>();
+            picture.sprite = new Canvas2D(64, 64).Clear(new Color(1, 0.5f, 0)).ToSprite("picture", 4f); // 16 x 16 units
+            picture.transform.position = new Vector2(0, 3);
+            picture.maskInteraction = SpriteMaskInteraction.VisibleInsideMask;
+            AddMask(rt, Vector2.Zero, 2);
+            var pixels = Screenshot(rt, out int width, out _);
+            AssertMaskPixel(pixels, width, cam.WorldToScreenPoint(new Vector2(0, 3)), (255, 128, 0), "the middle of the view");
+            AssertMaskPixel(pixels, width, cam.WorldToScreenPoint(Vector2.Zero), (0, 0, 255), "the mask's place in the world, below the middle");
         }
         finally { TestDisplay.Release(); }
     }
