@@ -129,9 +129,9 @@ public abstract class Collider2D : Component
             if (fixtures[i].Shape is not PolygonShape polygon || polygon.Vertices.Count < 3) return;
             var v = polygon.Vertices;
             // Mapped straight into the padded slots (no copy of each piece on the way).
-            var padded = new AVector2[Math.Max(PieceReshape.MaxCorners, v.Count)];
+            var padded = PieceReshape.Slots(v.Count);
             for (int k = 0; k < v.Count; k++) padded[k] = Map(toLocal, new Vector2(v[k].X, v[k].Y));
-            for (int k = v.Count; k < padded.Length; k++) padded[k] = padded[0];
+            PieceReshape.FillPadding(padded, v.Count);
             pieces[i] = new Piece { fixture = fixtures[i], shape = polygon, corners = padded, count = v.Count };
             _builtRadius = MathF.Max(_builtRadius, polygon.Radius);
             _smallestLocalArea = MathF.Min(_smallestLocalArea, Area(padded.AsSpan(0, v.Count)));

@@ -28,10 +28,19 @@ internal static class PieceReshape
     /// </summary>
     public static AVector2[] Padded(ReadOnlySpan<AVector2> corners)
     {
-        var padded = new AVector2[Math.Max(MaxCorners, corners.Length)];
+        var padded = Slots(corners.Length);
         corners.CopyTo(padded);
-        for (int k = corners.Length; k < padded.Length; k++) padded[k] = corners[0];
+        FillPadding(padded, corners.Length);
         return padded;
+    }
+
+    /// <summary>Slots for a piece of <paramref name="count"/> corners, to be written in place and then padded.</summary>
+    public static AVector2[] Slots(int count) => new AVector2[Math.Max(MaxCorners, count)];
+
+    /// <summary>Copies the first corner into the slots after the first <paramref name="count"/>.</summary>
+    public static void FillPadding(AVector2[] padded, int count)
+    {
+        for (int k = count; k < padded.Length; k++) padded[k] = padded[0];
     }
 
     /// <summary>
